@@ -1,0 +1,3 @@
+namespace Hearth;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Hearth;
+
+/// <summary>Where input comes from: the window's mouse and keyboard, or a script in tests and bots.</summary>
+public interface IInputSource
+{
+    /// <summary>Samples the device; called once per frame before any hook reads input.</summary>
+    void Poll();
+
+    /// <summary>Primary pointer position in screen pixels from the top-left.</summary>
+    Vector2 PointerPosition { get; }
+
+    bool PointerHeld { get; }
+
+    bool IsKeyHeld(Key key);
+}

@@ -1,0 +1,77 @@
+namespace Hearth;
+
+/// <summary>Process-wide facts and requests: frame-rate target, quitting, and the folders the game may write to.</summary>
+public static class Application
+{
+    public const string Folder = "snack-stack-dash";
+
+    /// <summary>Frames per second the desktop loop aims for; 0 or less means as fast as possible.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    public static bool IsHeadless { get; internal set; } = true;
+
+    public static bool QuitRequested { get; private set; }
+
+    public static string ProductName { get; set; } = "Snack Stack Dash";
+
+    /// <summary>Where preferences live: $XDG_CONFIG_HOME/snack-stack-dash (Linux) or the platform's roaming folder.</summary>
+    public static string ConfigFolder => Overrides.ConfigFolder ?? Path.Combine(ConfigRoot(), Folder);
+
+    /// <summary>Where logs and telemetry files live: $XDG_STATE_HOME/snack-stack-dash or the platform's local folder.</summary>
+    public static string StateFolder => Overrides.StateFolder ?? Path.Combine(StateRoot(), Folder);
+
+    public static event Action? Quitting;
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static void RaiseQuitting() => Quitting?.Invoke();
+
+    internal static void Reset()
+    {
+        TargetFrameRate = -1;
+        QuitRequested = false;
+        Quitting = null;
+    }
+
+    private static string ConfigRoot()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+            return !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Home(), ".config");
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Home(), "Library", "Application Support");
+        }
+
+        return Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+    }
+
+    private static string StateRoot()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+            return !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Home(), ".local", "state");
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Home(), "Library", "Logs");
+        }
+
+        return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+    }
+
+    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    /// <summary>Test and tool overrides of the folders (never written by the game itself).</summary>
+    public static class Overrides
+    {
+        public static string? ConfigFolder { get; set; }
+
+        public static string? StateFolder { get; set; }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Hearth;
+
+/// <summary>A perspective camera. The main camera is the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    [SerializeField]
+    private float _fieldOfView = 60f;
+
+    [SerializeField]
+    private float _nearClip = 0.1f;
+
+    [SerializeField]
+    private float _farClip = 500f;
+
+    [SerializeField]
+    private Color _background = new(0.55f, 0.75f, 0.95f);
+
+    public static Camera? Main => EngineHost.Current?.GetSystem<RenderWorld>()?.MainCamera;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = Math.Clamp(value, 1f, 179f);
+    }
+
+    public float NearClip
+    {
+        get => _nearClip;
+        set => _nearClip = value;
+    }
+
+    public float FarClip
+    {
+        get => _farClip;
+        set => _farClip = value;
+    }
+
+    public Color Background
+    {
+        get => _background;
+        set => _background = value;
+    }
+
+    /// <summary>World to camera: camera looks along its +z with y up (a left-handed frame, like the world).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4 world = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+            world.Translation = Transform.Position;
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>
+    /// Screen point (pixels from the top-left) of a world position; z is the depth along the camera's forward.
+    /// Points behind the camera get a negative z.
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Vector3.Transform(world, ViewMatrix);
+        float depth = local.Z;
+        float tanHalf = MathF.Tan(_fieldOfView * MathX.Deg2Rad * 0.5f);
+        float safeDepth = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float ndcX = local.X / (safeDepth * tanHalf * Screen.Aspect);
+        float ndcY = local.Y / (safeDepth * tanHalf);
+        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (1f - ndcY) * 0.5f * Screen.Height, depth);
+    }
+
+    /// <summary>The ray from the camera through a screen point (pixels from the top-left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float tanHalf = MathF.Tan(_fieldOfView * MathX.Deg2Rad * 0.5f);
+        float ndcX = ((screen.X / Math.Max(1, Screen.Width)) * 2f) - 1f;
+        float ndcY = 1f - ((screen.Y / Math.Max(1, Screen.Height)) * 2f);
+        var local = new Vector3(ndcX * tanHalf * Screen.Aspect, ndcY * tanHalf, 1f);
+        return new Ray(Transform.Position, Transform.TransformDirection(local));
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of().AddCamera(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of().RemoveCamera(this);
+}
