@@ -1,6 +1,59 @@
+using System.Globalization;
+using Hearth;
+
 namespace SnackStack.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CommandLine options = CommandLine.Parse(args, out string? error);
+        if (error != null)
+        {
+            Console.Error.WriteLine("SnackStack: " + error);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (options.CheckImage != null)
+        {
+            return ImageCheck.Run(options.CheckImage);
+        }
+
+        if (options.Demo == "list")
+        {
+            foreach (var demo in DemoCatalog.All())
+            {
+                Console.WriteLine($"  {demo.Name,-12} {demo.Description}");
+            }
+
+            return 0;
+        }
+
+        IDemo? chosen = null;
+        if (options.Demo != null)
+        {
+            chosen = DemoCatalog.Find(options.Demo);
+            if (chosen == null)
+            {
+                Console.Error.WriteLine($"SnackStack: no demo named '{options.Demo}' (try --demo list)");
+                return 2;
+            }
+        }
+
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("SnackStack: no display found (DISPLAY and WAYLAND_DISPLAY are unset): run it under xvfb-run, or pass --headless.");
+            return 3;
+        }
+
+        return new GameLoop(options, chosen).Run();
+    }
 }

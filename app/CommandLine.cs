@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace SnackStack.App;
+
+/// <summary>The desktop program's flags.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage = """
+        Snack Stack Dash: a kitchen stack-runner racer.
+
+        usage: SnackStack [options]
+          --demo NAME          run a demo scene instead of the game (--demo list shows them)
+          --headless           run without a window (simulated 60 fps time, as fast as the machine allows)
+          --frames N           quit after N frames
+          --screenshot FILE    write a PNG of the last frame (needs a window)
+          --bench              measure: uncapped frame rate over 300 frames, printed as the last line
+          --check-image FILE   exit 0 if FILE is a readable PNG that is not blank, 1 otherwise
+          --help               show this text
+
+        Keys: F3 frame-rate overlay, F4 debug view. Without a display, run under xvfb-run or pass --headless.
+        """;
+
+    public string? Demo { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Bench { get; init; }
+
+    public string? CheckImage { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the flags; unknown or incomplete flags give an error text instead.</summary>
+    public static CommandLine Parse(string[] args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--bench":
+                    result = result with { Bench = true };
+                    break;
+                case "--demo":
+                    string? demo = Next();
+                    if (demo == null)
+                    {
+                        error = "--demo needs a name (try --demo list)";
+                        return result;
+                    }
+
+                    result = result with { Demo = demo };
+                    break;
+                case "--frames":
+                    string? frames = Next();
+                    if (frames == null || !int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return result;
+                    }
+
+                    result = result with { Frames = n };
+                    break;
+                case "--screenshot":
+                    string? file = Next();
+                    if (file == null)
+                    {
+                        error = "--screenshot needs a file name";
+                        return result;
+                    }
+
+                    result = result with { Screenshot = file };
+                    break;
+                case "--check-image":
+                    string? image = Next();
+                    if (image == null)
+                    {
+                        error = "--check-image needs a file name";
+                        return result;
+                    }
+
+                    result = result with { CheckImage = image };
+                    break;
+                default:
+                    error = $"unknown option '{arg}' (see --help)";
+                    return result;
+            }
+        }
+
+        if (result.Screenshot != null && result.Headless)
+        {
+            error = "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)";
+        }
+
+        return result;
+    }
+}

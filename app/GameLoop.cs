@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Hearth;
+using Raylib_cs;
+
+namespace SnackStack.App;
+
+/// <summary>Runs the engine in a window (real time) or headless (simulated 60 fps) until told to stop.</summary>
+internal sealed class GameLoop
+{
+    private const float HeadlessDelta = 1f / 60f;
+    private const int BenchWarmupFrames = 30;
+    private const int BenchFrames = 300;
+
+    private readonly CommandLine _options;
+    private readonly IDemo? _demo;
+
+    public GameLoop(CommandLine options, IDemo? demo)
+    {
+        _options = options;
+        _demo = demo;
+    }
+
+    public int Run()
+    {
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        using var file = new FileLogSink(Path.Combine(Application.StateFolder, "log.txt"));
+        Log.AddSink(file);
+        try
+        {
+            return _options.Headless ? RunHeadless() : RunWindowed();
+        }
+        finally
+        {
+            Log.RemoveSink(file);
+            Log.RemoveSink(console);
+        }
+    }
+
+    private int RunHeadless()
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true });
+        Input.Source = new ScriptedInput();
+        Start(host);
+        int frames = _options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        {
+            host.RunFrame(HeadlessDelta);
+        }
+
+        Log.Info($"Headless run ended after {Time.FrameCount} frames ({Time.TimeSinceStart:0.00} s of game time).");
+        return 0;
+    }
+
+    private int RunWindowed()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(960, 540, Application.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("SnackStack: the window could not be opened (no OpenGL 3.3?). Try --headless.");
+            return 3;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        int exit = 0;
+        using (var host = new EngineHost(new EngineOptions { Headless = false }))
+        {
+            Input.Source = new RaylibInput();
+            var renderer = host.AddSystem(new SceneRenderer());
+            RenderLayers.AddDiscovered(renderer);
+            Start(host);
+            exit = _options.Bench ? Bench(host, renderer) : Play(host, renderer);
+        }
+
+        Raylib.CloseWindow();
+        return exit;
+    }
+
+    private int Play(EngineHost host, SceneRenderer renderer)
+    {
+        int frames = _options.Frames ?? int.MaxValue;
+        int appliedTarget = int.MinValue;
+        for (int i = 0; i < frames; i++)
+        {
+            if (Raylib.WindowShouldClose() || Application.QuitRequested)
+            {
+                break;
+            }
+
+            if (Application.TargetFrameRate != appliedTarget)
+            {
+                appliedTarget = Application.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, appliedTarget));
+            }
+
+            if (i == frames - 1 && _options.Screenshot != null)
+            {
+                renderer.ScreenshotPath = _options.Screenshot;
+            }
+
+            float delta = i == 0 ? HeadlessDelta : Raylib.GetFrameTime();
+            host.RunFrame(delta);
+        }
+
+        if (_options.Screenshot != null && !renderer.ScreenshotWritten)
+        {
+            // The window closed early: still leave a picture of the last frame behind.
+            renderer.ScreenshotPath = _options.Screenshot;
+            host.RunFrame(HeadlessDelta);
+        }
+
+        return _options.Screenshot != null && !renderer.ScreenshotWritten ? 1 : 0;
+    }
+
+    private int Bench(EngineHost host, SceneRenderer renderer)
+    {
+        Raylib.SetTargetFPS(0);
+        var times = new double[BenchFrames];
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < BenchWarmupFrames + BenchFrames; i++)
+        {
+            host.RunFrame(i == 0 ? HeadlessDelta : Raylib.GetFrameTime());
+            long now = Stopwatch.GetTimestamp();
+            if (i >= BenchWarmupFrames)
+            {
+                times[i - BenchWarmupFrames] = (now - last) / (double)Stopwatch.Frequency;
+            }
+
+            last = now;
+        }
+
+        if (_options.Screenshot != null)
+        {
+            renderer.ScreenshotPath = _options.Screenshot;
+            host.RunFrame(HeadlessDelta);
+        }
+
+        Array.Sort(times);
+        double median = times[times.Length / 2];
+        Console.WriteLine($"render: fps={1.0 / median:0.0} draws={renderer.DrawCalls} shapes={RenderWorld.Of().Shapes.Count}");
+        return 0;
+    }
+
+    private void Start(EngineHost host)
+    {
+        Application.TargetFrameRate = 60;
+        IDemo demo = _demo ?? DemoCatalog.Find("shapes")!;
+        host.Scenes.Register(demo.Name, _ => demo.Build(host));
+        host.Scenes.Load(demo.Name);
+        Log.Info($"{Application.ProductName}: running '{demo.Name}'.");
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Hearth;
+using Raylib_cs;
+
+namespace SnackStack.App;
+
+/// <summary>The window's mouse (or first touch) and keyboard.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private static readonly KeyboardKey[] Map = BuildMap();
+    private readonly bool[] _keys = new bool[Map.Length];
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public void Poll()
+    {
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            PointerPosition = Raylib.GetTouchPosition(0);
+            PointerHeld = true;
+        }
+        else
+        {
+            PointerPosition = Raylib.GetMousePosition();
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+
+        for (int i = 1; i < Map.Length; i++)
+        {
+            _keys[i] = Raylib.IsKeyDown(Map[i]);
+        }
+    }
+
+    public bool IsKeyHeld(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+
+    private static KeyboardKey[] BuildMap()
+    {
+        var map = new KeyboardKey[(int)Key.F5 + 1];
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.A] = KeyboardKey.A;
+        map[(int)Key.D] = KeyboardKey.D;
+        map[(int)Key.W] = KeyboardKey.W;
+        map[(int)Key.S] = KeyboardKey.S;
+        map[(int)Key.P] = KeyboardKey.P;
+        map[(int)Key.R] = KeyboardKey.R;
+        map[(int)Key.M] = KeyboardKey.M;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.F1] = KeyboardKey.F1;
+        map[(int)Key.F2] = KeyboardKey.F2;
+        map[(int)Key.F3] = KeyboardKey.F3;
+        map[(int)Key.F4] = KeyboardKey.F4;
+        map[(int)Key.F5] = KeyboardKey.F5;
+        return map;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Hearth;
+using Raylib_cs;
+
+namespace SnackStack.App;
+
+/// <summary>
+/// Draws the running engine's shapes with Raylib: static shapes merged into a few meshes, moving shapes instanced
+/// by mesh kind (one draw per kind), then the render layers (debug views, interface) on top.
+/// </summary>
+internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
+{
+    private const int KindCount = 5;
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+
+    private readonly MeshData[] _unitData;
+    private readonly Mesh[] _instanceMeshes = new Mesh[KindCount];
+    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
+    private readonly int[] _instanceCounts = new int[KindCount];
+    private readonly List<IRenderLayer> _layers = [];
+    private readonly RenderFrame _frame = new();
+    private readonly StaticGeometry _static;
+    private Shader _instancedShader;
+    private Shader _staticShader;
+    private Material _instancedMaterial;
+    private Material _staticMaterial;
+    private int[]? _instancedLocations;
+    private int[]? _staticLocations;
+
+    public SceneRenderer()
+    {
+        _unitData = [UnitMeshes.Box(), UnitMeshes.Sphere(), UnitMeshes.Box(), UnitMeshes.Cylinder(), UnitMeshes.Plane()];
+        for (int k = 0; k < KindCount; k++)
+        {
+            _instanceMeshes[k] = GpuMesh.Upload(_unitData[k]);
+            _instances[k] = new Matrix4x4[256];
+        }
+
+        _static = new StaticGeometry(_unitData);
+        _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.Fragment);
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        _staticShader = Raylib.LoadShaderFromMemory(ShaderSources.StaticVertex, ShaderSources.Fragment);
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
+        _staticMaterial = Raylib.LoadMaterialDefault();
+        _staticMaterial.Shader = _staticShader;
+    }
+
+    public override int Order => 1000;
+
+    /// <summary>Draw calls of the last frame (shapes and layers that report theirs).</summary>
+    public int DrawCalls { get; private set; }
+
+    public int StaticShapeCount => _static.ShapeCount;
+
+    /// <summary>When set, the next drawn frame is also written to this PNG file.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public bool ScreenshotWritten { get; private set; }
+
+    public void AddLayer(IRenderLayer layer)
+    {
+        _layers.Add(layer);
+        _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? Layer<T>()
+        where T : class, IRenderLayer
+    {
+        foreach (var layer in _layers)
+        {
+            if (layer is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public override void Draw()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        Screen.Width = width;
+        Screen.Height = height;
+        RenderWorld world = RenderWorld.Of();
+        Hearth.Camera? camera = world.MainCamera;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(camera?.Background ?? new Hearth.Color(0.1f, 0.1f, 0.12f)));
+        _frame.Camera = camera;
+        _frame.Width = width;
+        _frame.Height = height;
+        _frame.DrawCalls = 0;
+        if (camera != null)
+        {
+            Draw3D(world, camera, width, height);
+        }
+
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].Draw2D(_frame);
+        }
+
+        DrawCalls = _frame.DrawCalls;
+        if (ScreenshotPath != null)
+        {
+            WriteScreenshot(ScreenshotPath);
+            ScreenshotPath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        foreach (var mesh in _instanceMeshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        Raylib.UnloadShader(_instancedShader);
+        Raylib.UnloadShader(_staticShader);
+    }
+
+    public override void Shutdown() => Dispose();
+
+    private void Draw3D(RenderWorld world, Hearth.Camera camera, int width, int height)
+    {
+        Matrix4x4 view = Projection.GlView(camera.ViewMatrix);
+        Matrix4x4 projection = Projection.Perspective(camera.FieldOfView, height > 0 ? (float)width / height : 1f, camera.NearClip, camera.FarClip);
+        _frame.View = view;
+        _frame.Projection = projection;
+
+        var dummy = new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(Projection.ForRaylib(projection));
+        Rlgl.SetMatrixModelView(Projection.ForRaylib(view));
+
+        // The world is left-handed; flipping z in the view mirrors the winding, so cull the other side.
+        Rlgl.SetCullFace(0);
+        SetLighting(_instancedShader, camera);
+        SetLighting(_staticShader, camera);
+
+        _static.Refresh(world);
+        foreach (var mesh in _static.Meshes)
+        {
+            Raylib.DrawMesh(mesh, _staticMaterial, Matrix4x4.Identity);
+            _frame.DrawCalls++;
+        }
+
+        CollectInstances(world);
+        for (int k = 0; k < KindCount; k++)
+        {
+            int count = _instanceCounts[k];
+            if (count == 0)
+            {
+                continue;
+            }
+
+            fixed (Matrix4x4* transforms = _instances[k])
+            {
+                Raylib.DrawMeshInstanced(_instanceMeshes[k], _instancedMaterial, transforms, count);
+            }
+
+            _frame.DrawCalls++;
+        }
+
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            _layers[i].Draw3D(_frame);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void CollectInstances(RenderWorld world)
+    {
+        Array.Clear(_instanceCounts);
+        Span<(ShapeKind Kind, Matrix4x4 World)> parts = stackalloc (ShapeKind, Matrix4x4)[3];
+        var shapes = world.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            ShapeRenderer shape = shapes[i];
+            if (shape.SceneObject.IsStatic || shape.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            int n = ShapeParts.Split(shape, parts);
+            for (int p = 0; p < n; p++)
+            {
+                int k = (int)parts[p].Kind;
+                if (_instanceCounts[k] == _instances[k].Length)
+                {
+                    Array.Resize(ref _instances[k], _instances[k].Length * 2);
+                }
+
+                Matrix4x4 m = parts[p].World;
+                Hearth.Color c = shape.Color;
+                m.M14 = c.R;
+                m.M24 = c.G;
+                m.M34 = c.B;
+                m.M44 = c.A;
+                _instances[k][_instanceCounts[k]++] = Matrix4x4.Transpose(m);
+            }
+        }
+    }
+
+    private void SetLighting(Shader shader, Hearth.Camera camera)
+    {
+        int[] locations = Locations(shader);
+        SetVector(shader, locations[0], LightDirection);
+        SetVector(shader, locations[1], new Vector3(0.64f, 0.61f, 0.55f));
+        SetVector(shader, locations[2], new Vector3(0.46f, 0.49f, 0.56f));
+        SetVector(shader, locations[3], new Vector3(0.27f, 0.24f, 0.23f));
+        Hearth.Color bg = camera.Background;
+        SetVector(shader, locations[4], new Vector3(bg.R, bg.G, bg.B));
+        SetVector(shader, locations[5], camera.Transform.Position);
+        Raylib.SetShaderValue(shader, locations[6], camera.FarClip * 0.9f, ShaderUniformDataType.Float);
+    }
+
+    private int[] Locations(Shader shader)
+    {
+        if (shader.Id == _instancedShader.Id)
+        {
+            return _instancedLocations ??= Lookup(shader);
+        }
+
+        return _staticLocations ??= Lookup(shader);
+
+        static int[] Lookup(Shader s)
+        {
+            string[] names = ["lightDirection", "lightColor", "skyColor", "groundColor", "hazeColor", "cameraPosition", "hazeDistance"];
+            return Array.ConvertAll(names, n => Raylib.GetShaderLocation(s, n));
+        }
+    }
+
+    private static void SetVector(Shader shader, int location, Vector3 value) =>
+        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    private void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        ScreenshotWritten = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ScreenshotWritten)
+        {
+            Log.Info($"Screenshot written to {path}");
+        }
+        else
+        {
+            Log.Error($"Could not write the screenshot {path}");
+        }
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Hearth.Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f), 0, 255));
+}
