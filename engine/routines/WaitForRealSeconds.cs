@@ -5,5 +5,5 @@ public sealed class WaitForRealSeconds(float seconds) : WaitInstruction
 {
     public float Seconds { get; set; } = seconds;
 
-    internal override void Apply(Routine routine) => routine.WaitFor(WaitKind.RealSeconds, Time.RealTimeSinceStart + Seconds);
+    internal override void Apply(Routine routine) => routine.WaitFor(WaitKind.RealSeconds, Time.RealTimeSinceStartPrecise + Seconds);
 }

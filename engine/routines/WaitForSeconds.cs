@@ -5,5 +5,5 @@ public sealed class WaitForSeconds(float seconds) : WaitInstruction
 {
     public float Seconds { get; set; } = seconds;
 
-    internal override void Apply(Routine routine) => routine.WaitFor(WaitKind.Seconds, Time.TimeSinceStart + Seconds);
+    internal override void Apply(Routine routine) => routine.WaitFor(WaitKind.Seconds, Time.TimeSinceStartPrecise + Seconds);
 }
