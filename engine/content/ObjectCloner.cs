@@ -9,10 +9,18 @@ namespace Hearth;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static SceneObject CloneTree(SceneObject original, Scene? scene)
+    public static SceneObject CloneTree(SceneObject original, Scene? scene) => CloneForest([original], scene)[0];
+
+    /// <summary>Copies several trees with one reference map, so references between them land on the copies.</summary>
+    public static List<SceneObject> CloneForest(IReadOnlyList<SceneObject> originals, Scene? scene)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CopyStructure(original, null, map);
+        var copies = new List<SceneObject>(originals.Count);
+        foreach (var original in originals)
+        {
+            copies.Add(CopyStructure(original, null, map));
+        }
+
         foreach (var pair in map)
         {
             if (pair.Key is Component source)
@@ -23,11 +31,14 @@ internal static class ObjectCloner
 
         if (scene != null)
         {
-            SceneObject.MoveToScene(copy, scene);
-            scene.AddRoot(copy);
+            foreach (var copy in copies)
+            {
+                SceneObject.MoveToScene(copy, scene);
+                scene.AddRoot(copy);
+            }
         }
 
-        return copy;
+        return copies;
     }
 
     public static Asset CloneAsset(Asset original)

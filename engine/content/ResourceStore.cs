@@ -142,10 +142,7 @@ public sealed class ResourceStore
     internal void InstantiateSceneDocument(string file)
     {
         var roots = TemplateReader.ReadScene(Relative(file), ReadText(file), this);
-        foreach (var root in roots)
-        {
-            SceneObject.Instantiate(root);
-        }
+        EngineHost.Require().InstantiateForest(roots);
     }
 
     private Asset? LoadAsset(string name)

@@ -390,6 +390,23 @@ public sealed class EngineHost : IDisposable
         return copy;
     }
 
+    /// <summary>Copies prototype roots together into the active scene and wakes them in order.</summary>
+    internal List<SceneObject> InstantiateForest(IReadOnlyList<SceneObject> originals)
+    {
+        List<SceneObject> copies = ObjectCloner.CloneForest(originals, Scenes.ActiveScene);
+        foreach (var copy in copies)
+        {
+            SetHierarchyFlags(copy, true);
+        }
+
+        foreach (var copy in copies)
+        {
+            WakeTree(copy);
+        }
+
+        return copies;
+    }
+
     private static void SetHierarchyFlags(SceneObject obj, bool parentActive)
     {
         obj.ActiveInHierarchy = parentActive && obj.ActiveSelf;

@@ -1,0 +1,45 @@
+using SnackStack.App;
+
+namespace Tests.App;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], string?> Cases => new()
+    {
+        { [], null },
+        { ["--demo", "busy", "--bench"], null },
+        { ["--headless", "--frames", "120"], null },
+        { ["--frames", "120", "--screenshot", "out/shot.png"], null },
+        { ["--frames"], "--frames needs a positive whole number" },
+        { ["--frames", "-3"], "--frames needs a positive whole number" },
+        { ["--frames", "ten"], "--frames needs a positive whole number" },
+        { ["--demo"], "--demo needs a name (try --demo list)" },
+        { ["--screenshot"], "--screenshot needs a file name" },
+        { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)" },
+        { ["--fly"], "unknown option '--fly' (see --help)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void FlagsParseOrSayWhatIsWrong(string[] args, string? error)
+    {
+        CommandLine.Parse(args, out string? actual);
+        Assert.Equal(error, actual);
+    }
+
+    [Fact]
+    public void ParsedValuesLandInTheOptions()
+    {
+        var options = CommandLine.Parse(["--demo", "busy", "--frames", "30", "--screenshot", "x.png", "--bench"], out _);
+        Assert.Equal(("busy", 30, "x.png", true, false), (options.Demo, options.Frames, options.Screenshot, options.Bench, options.Headless));
+    }
+
+    [Fact]
+    public void EveryDemoHasAUniqueNameAndTheDefaultOneExists()
+    {
+        var names = DemoCatalog.All().Select(d => d.Name).ToList();
+        Assert.Contains("shapes", names);
+        Assert.Contains("busy", names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+}
