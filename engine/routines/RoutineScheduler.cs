@@ -19,7 +19,9 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(this, owner, body);
-        if (owner.Destroyed || owner.DestroyQueued || !owner.Live)
+        // A creation hook may start routines: the component is not live yet, but will be once the hook returns.
+        bool waking = owner.Awoken && owner.Enabled && owner.SceneObject.ActiveInHierarchy;
+        if (owner.Destroyed || owner.DestroyQueued || !(owner.Live || waking))
         {
             Log.Warning($"Routine not started: '{owner}' is inactive or destroyed.");
             routine.Stop();

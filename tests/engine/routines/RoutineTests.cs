@@ -90,6 +90,15 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void CreationHookCanStartARoutineThatRunsAtOnce()
+    {
+        var starter = new SceneObject("starter").AddComponent<StartsInAwake>();
+        Assert.Equal(["before wait"], starter.Steps);
+        _engine.Frames(1);
+        Assert.Equal(["before wait", "after wait"], starter.Steps);
+    }
+
+    [Fact]
     public void RoutineWithoutWaitsEndsInsideTheStartCall()
     {
         IEnumerator Body()
@@ -210,6 +219,20 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(-1, resumed);
         _engine.Frames(1, 1f / 120);
         Assert.Equal(3, resumed);
+    }
+
+    public sealed class StartsInAwake : Component
+    {
+        public readonly List<string> Steps = [];
+
+        protected internal override void Awake() => StartRoutine(Body());
+
+        private IEnumerator Body()
+        {
+            Steps.Add("before wait");
+            yield return null;
+            Steps.Add("after wait");
+        }
     }
 
     public sealed class Owner : Component
