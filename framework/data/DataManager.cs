@@ -87,11 +87,15 @@ public class DataManager : Component, IDataManager
     }
 
     /// <summary>A key's stored value as display text, for tools that show stored settings.</summary>
-    public static bool GetKeyValue(PrefsKey prefsKey, out string value, out bool json)
+    public static bool GetKeyValue(PrefsKey prefsKey, out string value, out bool json) =>
+        GetKeyValue(prefsKey, PrefsKeyNames.Name(prefsKey), out value, out json);
+
+    /// <summary>As above, with the key's type and store read from <paramref name="keyName"/>.</summary>
+    internal static bool GetKeyValue(PrefsKey prefsKey, string keyName, out string value, out bool json)
     {
         value = string.Empty;
         json = false;
-        if (!ParseKeyString(PrefsKeyNames.Name(prefsKey), out _, out string type, out string managerName) || GetManager(managerName) is not { } manager)
+        if (!ParseKeyString(keyName, out _, out string type, out string managerName) || GetManager(managerName) is not { } manager)
         {
             return false;
         }
