@@ -38,7 +38,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             AtomicFile.WriteAllBytes(FilePath, PreferenceFileFormat.Write(entries));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
             return false;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Hearth;
@@ -27,7 +28,7 @@ internal static class PreferenceFileFormat
 
         Array.Sort(keys, StringComparer.Ordinal);
         var buffer = new ArrayBufferWriter<byte>(256 + (entries.Count * 64));
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             writer.WriteString("format", FormatName);

@@ -40,9 +40,15 @@ public abstract class PreferenceStore
 
     public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));
 
+    /// <summary>Texts must be valid UTF-16: a lone surrogate could not be written back as it was.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (!IsWholeText(value))
+        {
+            throw new ArgumentException($"The text for preference '{key}' holds a lone surrogate character and cannot be stored.", nameof(value));
+        }
+
         Put(key, PreferenceValue.Of(value));
     }
 
@@ -115,9 +121,32 @@ public abstract class PreferenceStore
         }
     }
 
+    private static bool IsWholeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void Put(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!IsWholeText(key))
+        {
+            throw new ArgumentException("A preference key holds a lone surrogate character and cannot be stored.", nameof(key));
+        }
+
         if (_entries.TryGetValue(key, out var old) && old == value)
         {
             return;

@@ -18,8 +18,9 @@ public class FilePreferenceStoreTests
             PlayerPrefs.SetFloat("Nothing", float.NaN);
             PlayerPrefs.SetFloat("MinusZero", -0f);
             PlayerPrefs.SetFloat("Third", 1f / 3f);
-            PlayerPrefs.SetString("Name", "Tom \"Ladle\" \u00e9\u6f22\n\ttab");
+            PlayerPrefs.SetString("Name", "Tom \"Ladle\" \u00e9\u6f22 \U0001F355\n\ttab");
             PlayerPrefs.SetString("Empty", string.Empty);
+            PlayerPrefs.SetInt("Cl\u00e9 \"quoted\"", 5);
             e.Frames(1);
         }
 
@@ -31,8 +32,9 @@ public class FilePreferenceStoreTests
             Assert.True(float.IsNaN(PlayerPrefs.GetFloat("Nothing")));
             Assert.True(float.IsNegative(PlayerPrefs.GetFloat("MinusZero", 1f)));
             Assert.Equal(1f / 3f, PlayerPrefs.GetFloat("Third"));
-            Assert.Equal("Tom \"Ladle\" \u00e9\u6f22\n\ttab", PlayerPrefs.GetString("Name"));
+            Assert.Equal("Tom \"Ladle\" \u00e9\u6f22 \U0001F355\n\ttab", PlayerPrefs.GetString("Name"));
             Assert.True(PlayerPrefs.HasKey("Empty"));
+            Assert.Equal(5, PlayerPrefs.GetInt("Cl\u00e9 \"quoted\""));
             Assert.Empty(e.Log.Messages(LogLevel.Warning));
         }
     }

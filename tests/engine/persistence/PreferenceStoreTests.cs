@@ -75,6 +75,21 @@ public class PreferenceStoreTests
         Assert.Throws<ArgumentNullException>(() => store.SetString("K", null!));
     }
 
+    [Theory]
+    [InlineData(0x61, 0xD800)]
+    [InlineData(0xDC00, 0x61)]
+    [InlineData(0xDC00, 0xD800)]
+    public void TextThatCannotBeWrittenBackAsItWasIsRefused(int first, int second)
+    {
+        // Lone surrogates: built here because test-case names cannot carry them.
+        string text = new([(char)first, (char)second]);
+        var store = new MemoryPreferenceStore();
+
+        Assert.Throws<ArgumentException>(() => store.SetString("K", text));
+        Assert.Throws<ArgumentException>(() => store.SetInt(text, 1));
+        Assert.Equal(0, store.Count);
+    }
+
     [Fact]
     public void FacadeGoesToTheRunningGamesStore()
     {
