@@ -1,6 +1,6 @@
 using Hearth;
 
-namespace Tests.Engine.Random;
+namespace Tests.Engine.Rng;
 
 public sealed class GameRandomTests
 {
