@@ -147,6 +147,9 @@ internal sealed class GameLoop
     private void Start(EngineHost host)
     {
         Application.TargetFrameRate = 60;
+
+        // Preferences load once, at start, so a damaged file is reported before anything reads it.
+        PreferenceSystem.Of();
         IDemo demo = _demo ?? DemoCatalog.Find("shapes")!;
         host.Scenes.Register(demo.Name, _ => demo.Build(host));
         host.Scenes.Load(demo.Name);

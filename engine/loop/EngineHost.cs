@@ -123,32 +123,16 @@ public sealed class EngineHost : IDisposable
     {
         BeginFrame(unscaledDeltaTime);
         RunFixedSteps();
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].PollInput();
-        }
-
+        RunSystems(SystemPhase.Input, 0f);
         RunStartQueue();
         _update.Run(this);
         Scenes.AdvancePending();
         Routines.RunFrameWaits();
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].UpdateTweens(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
-        }
-
+        RunSystems(SystemPhase.Tweens, 0f);
         _lateUpdate.Run(this);
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].Draw();
-        }
-
+        RunSystems(SystemPhase.Draw, 0f);
         Routines.RunEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            _systems[i].EndOfFrame();
-        }
-
+        RunSystems(SystemPhase.EndOfFrame, 0f);
         FlushDestroyQueue();
     }
 
@@ -465,10 +449,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 _fixedUpdate.Run(this);
-                for (int i = 0; i < _systems.Count; i++)
-                {
-                    _systems[i].PhysicsStep(step);
-                }
+                RunSystems(SystemPhase.PhysicsStep, step);
 
                 Routines.RunFixedStep();
             }
@@ -629,6 +610,49 @@ public sealed class EngineHost : IDisposable
         {
             MarkDestroyed(children[i].SceneObject);
         }
+    }
+
+    /// <summary>Calls one loop point of every system; a failing system is logged and the frame goes on.</summary>
+    private void RunSystems(SystemPhase phase, float step)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            EngineSystem system = _systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.PhysicsStep:
+                        system.PhysicsStep(step);
+                        break;
+                    case SystemPhase.Input:
+                        system.PollInput();
+                        break;
+                    case SystemPhase.Tweens:
+                        system.UpdateTweens(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+                        break;
+                    case SystemPhase.Draw:
+                        system.Draw();
+                        break;
+                    default:
+                        system.EndOfFrame();
+                        break;
+                }
+            }
+            catch (Exception e) when (!_rethrow)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private enum SystemPhase
+    {
+        PhysicsStep,
+        Input,
+        Tweens,
+        Draw,
+        EndOfFrame,
     }
 
     private void Guard(Component c, Action<Component> hook)

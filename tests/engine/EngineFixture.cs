@@ -7,12 +7,18 @@ public sealed class EngineFixture : IDisposable
 {
     public EngineFixture(string? contentRoot = null, bool rethrow = true)
     {
+        // No test may touch the player's own preference or log folders.
+        Application.Overrides.ConfigFolder ??= Path.Combine(Sandbox, "config");
+        Application.Overrides.StateFolder ??= Path.Combine(Sandbox, "state");
         Log = Hearth.Log.Capture();
         Host = new EngineHost(new EngineOptions { ContentRoot = contentRoot ?? EmptyContent, RethrowHookExceptions = rethrow });
         GameRandom.InitState(12345);
     }
 
     public static string EmptyContent { get; } = Directory.CreateTempSubdirectory("hearth-empty-content").FullName;
+
+    /// <summary>A per-run folder standing in for the user's config and state folders.</summary>
+    public static string Sandbox { get; } = Directory.CreateTempSubdirectory("hearth-user").FullName;
 
     public EngineHost Host { get; }
 
