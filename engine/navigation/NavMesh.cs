@@ -8,6 +8,9 @@ namespace Hearth.Navigation;
 /// </summary>
 public sealed class NavMesh
 {
+    private const int ShortcutReach = 3;
+    private const int CornerRepairAttempts = 4;
+
     private readonly Vector3[] _vertices;
     private readonly NavPolygon[] _polygons;
     private readonly int[] _indices;
@@ -28,7 +31,6 @@ public sealed class NavMesh
     private readonly int[] _parentEdge;
     private readonly Vector2[] _entry;
     private readonly int[] _searchStamp;
-    private readonly bool[] _closed;
     private readonly int[] _visitStamp;
     private readonly PolygonHeap _open;
     private readonly int[] _corridor;
@@ -40,7 +42,10 @@ public sealed class NavMesh
     private readonly bool[] _boundaryVertex;
     private readonly int[] _vertexPolygonStart;
     private readonly int[] _vertexPolygons;
+    private readonly int[] _candidates;
+    private readonly float[] _candidateCosts;
     private int _search;
+    private int _startPolygon;
     private int _visit;
 
     private NavMesh(Vector3[] vertices, NavPolygon[] polygons, int[] indices, int[] neighbors, Vector3[] planes, float cellSize)
@@ -122,7 +127,6 @@ public sealed class NavMesh
         _parentEdge = new int[count];
         _entry = new Vector2[count];
         _searchStamp = new int[count];
-        _closed = new bool[count];
         _visitStamp = new int[count];
         _open = new PolygonHeap(count);
         _corridor = new int[count + 1];
@@ -170,6 +174,21 @@ public sealed class NavMesh
                 _vertexPolygons[_vertexPolygonStart[v] + filled[v]++] = p;
             }
         }
+
+        int mostCandidates = 1;
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            int around = 0;
+            for (int k = _vertexPolygonStart[v]; k < _vertexPolygonStart[v + 1]; k++)
+            {
+                around += polygons[_vertexPolygons[k]].VertexCount;
+            }
+
+            mostCandidates = Math.Max(mostCandidates, around);
+        }
+
+        _candidates = new int[mostCandidates];
+        _candidateCosts = new float[mostCandidates];
     }
 
     /// <summary>When set, every computed path is copied into it for drawing.</summary>
@@ -244,6 +263,7 @@ public sealed class NavMesh
             return Finish(path, NavPathStatus.None);
         }
 
+        _startPolygon = startPolygon;
         var status = NavPathStatus.Complete;
         int island = _polygons[startPolygon].Island;
         if (_polygons[endPolygon].Island != island)
@@ -468,14 +488,12 @@ public sealed class NavMesh
         _parent[start] = -1;
         _parentEdge[start] = -1;
         _entry[start] = new Vector2(from.X, from.Z);
-        _closed[start] = false;
         _open.Push(start, Vector2.Distance(_entry[start], target));
         int nearest = start;
         float nearestDistance = float.PositiveInfinity;
         while (_open.Count > 0)
         {
             int current = _open.Pop();
-            _closed[current] = true;
             if (current == goal)
             {
                 return goal;
@@ -524,7 +542,6 @@ public sealed class NavMesh
                 }
                 else
                 {
-                    _closed[next] = false;
                     _open.Push(next, estimate);
                 }
             }
@@ -622,9 +639,10 @@ public sealed class NavMesh
     {
         for (int i = 0; i + 2 < path.CornerCount; i++)
         {
-            for (int j = path.CornerCount - 1; j >= i + 2; j--)
+            // Skips span a few corners only: long lines cost long walks and rarely pass.
+            for (int j = Math.Min(path.CornerCount - 1, i + ShortcutReach); j >= i + 2; j--)
             {
-                if (LineIsWalkable(path.Corners[i], path.Corners[j]))
+                if (LineIsWalkable(path.Corners[i], _cornerVertex[i], path.Corners[j]))
                 {
                     Array.Copy(_cornerVertex, j, _cornerVertex, i + 1, path.CornerCount - j);
                     path.RemoveRange(i + 1, j - i - 1);
@@ -652,8 +670,8 @@ public sealed class NavMesh
 
             var before = corners[i - 1];
             var after = corners[i + 1];
-            float bestCost = Vector3.Distance(before, corners[i]) + Vector3.Distance(corners[i], after) + 1e-4f;
-            int best = -1;
+            float current = Vector3.Distance(before, corners[i]) + Vector3.Distance(corners[i], after) + 1e-4f;
+            int count = 0;
             for (int k = _vertexPolygonStart[vertex]; k < _vertexPolygonStart[vertex + 1]; k++)
             {
                 var polygon = _polygons[_vertexPolygons[k]];
@@ -667,11 +685,36 @@ public sealed class NavMesh
 
                     var point = _vertices[candidate];
                     float cost = Vector3.Distance(before, point) + Vector3.Distance(point, after);
-                    if (cost < bestCost && LineIsWalkable(before, point) && LineIsWalkable(point, after))
+                    if (cost < current && Array.IndexOf(_candidates, candidate, 0, count) < 0)
                     {
-                        bestCost = cost;
-                        best = candidate;
+                        _candidates[count] = candidate;
+                        _candidateCosts[count] = cost;
+                        count++;
                     }
+                }
+            }
+
+            // Cheapest first; each try costs two line walks, so give up after a few.
+            int best = -1;
+            for (int attempt = 0; attempt < CornerRepairAttempts && count > 0; attempt++)
+            {
+                int pick = 0;
+                for (int c = 1; c < count; c++)
+                {
+                    if (_candidateCosts[c] < _candidateCosts[pick])
+                    {
+                        pick = c;
+                    }
+                }
+
+                int candidate = _candidates[pick];
+                var point = _vertices[candidate];
+                _candidates[pick] = _candidates[--count];
+                _candidateCosts[pick] = _candidateCosts[count];
+                if (LineIsWalkable(before, _cornerVertex[i - 1], point) && LineIsWalkable(point, candidate, after))
+                {
+                    best = candidate;
+                    break;
                 }
             }
 
@@ -686,21 +729,43 @@ public sealed class NavMesh
         return moved;
     }
 
-    private bool LineIsWalkable(Vector3 from, Vector3 to)
+    /// <summary>
+    /// Whether the straight ground line from a path corner to a point stays on the walkable area. A corner is
+    /// either a mesh vertex (<paramref name="fromVertex"/>) or, with -1, the query start in the start polygon.
+    /// </summary>
+    private bool LineIsWalkable(Vector3 from, int fromVertex, Vector3 to)
     {
-        var direction = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
-        float length = direction.Length();
+        float dx = to.X - from.X;
+        float dz = to.Z - from.Z;
+        float length = MathF.Sqrt(dx * dx + dz * dz);
         if (length < 1e-4f)
         {
             return true;
         }
 
-        // Corners sit on polygon corners; a small step along the line finds the polygon the line really enters.
-        var probe = from + direction * (1e-3f / length);
-        if (!FindNearest(probe, -1, 0.01f, out int polygon, out var start)
-            || MathF.Abs(start.X - probe.X) > 1e-5f || MathF.Abs(start.Z - probe.Z) > 1e-5f)
+        int polygon = _startPolygon;
+        var start = from;
+        if (fromVertex >= 0)
         {
-            return false;
+            // A corner touches several polygons; a small step along the line tells which one the line enters.
+            float px = from.X + dx * (1e-3f / length);
+            float pz = from.Z + dz * (1e-3f / length);
+            polygon = -1;
+            for (int k = _vertexPolygonStart[fromVertex]; k < _vertexPolygonStart[fromVertex + 1]; k++)
+            {
+                if (Contains(_vertexPolygons[k], px, pz))
+                {
+                    polygon = _vertexPolygons[k];
+                    break;
+                }
+            }
+
+            if (polygon < 0)
+            {
+                return false;
+            }
+
+            start = new Vector3(px, from.Y, pz);
         }
 
         return !Walk(polygon, start, to, out _);
@@ -815,6 +880,27 @@ public sealed class NavMesh
                 bestPoint = new Vector3(px, point.Y - dy, pz);
             }
         }
+    }
+
+    private bool Contains(int polygon, float x, float z)
+    {
+        var p = _polygons[polygon];
+        for (int i = 0; i < p.VertexCount; i++)
+        {
+            var a = _vertices[_indices[p.FirstIndex + i]];
+            var b = _vertices[_indices[p.FirstIndex + (i + 1) % p.VertexCount]];
+            float ex = b.X - a.X;
+            float ez = b.Z - a.Z;
+            float cross = ex * (z - a.Z) - ez * (x - a.X);
+
+            // Within 1e-5 of an edge counts as inside: probes along an edge must not fall out by rounding.
+            if (cross < 0f && cross * cross > 1e-10f * (ex * ex + ez * ez))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Squared ground distance to the polygon and the closest ground point on it.</summary>
