@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Hearth;
+
+public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color);
