@@ -27,6 +27,7 @@ public sealed class Initializer : Component
     private static bool _isInitialized;
 
     private AnalyticsManager? _analyticsManager;
+    private bool _loadPending;
 
     internal static bool IsInitialized => _isInitialized;
 
@@ -72,7 +73,17 @@ public sealed class Initializer : Component
             }
         }
 
-        StartRoutine(LoadRoutine());
+        // The engine starts routines only once a component is enabled, which follows right after this hook.
+        _loadPending = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_loadPending)
+        {
+            _loadPending = false;
+            StartRoutine(LoadRoutine());
+        }
     }
 
     private IEnumerator LoadRoutine()

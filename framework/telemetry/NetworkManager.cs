@@ -18,6 +18,7 @@ public class NetworkManager : Component
 
     private bool _hasConnection;
     private string? _host;
+    private bool _checkPending;
 
     public static NetworkManager? Instance { get; set; }
 
@@ -70,7 +71,17 @@ public class NetworkManager : Component
             return;
         }
 
-        StartRoutine(CheckCycle());
+        // The engine starts routines only once a component is enabled, which follows right after this hook.
+        _checkPending = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_checkPending)
+        {
+            _checkPending = false;
+            StartRoutine(CheckCycle());
+        }
     }
 
     private IEnumerator CheckCycle()
