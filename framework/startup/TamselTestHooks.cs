@@ -21,6 +21,11 @@ internal static class TamselTestHooks
         // Services that join the framework later are covered too: every settable static Instance goes back to none.
         foreach (Type type in typeof(TamselTestHooks).Assembly.GetTypes())
         {
+            if (type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
             PropertyInfo? instance = type.GetProperty("Instance", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
             if (instance is { CanWrite: true } && !instance.PropertyType.IsValueType && type != typeof(TamselSettings))
             {
