@@ -1,0 +1,6 @@
+namespace Tamsel;
+
+public interface ISceneLoadEndedListener
+{
+    void OnSceneLoadEndedHandler(LoadSceneResult loadSceneResult, SceneName sceneName);
+}

@@ -1,0 +1,6 @@
+namespace Tamsel;
+
+public interface ISceneLoadPercentChangedListener
+{
+    void OnSceneLoadPercentChangedHandler(float percent);
+}

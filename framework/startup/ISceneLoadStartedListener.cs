@@ -1,0 +1,6 @@
+namespace Tamsel;
+
+public interface ISceneLoadStartedListener
+{
+    void OnSceneLoadStartedHandler(SceneName sceneName);
+}

@@ -1,0 +1,10 @@
+namespace Tamsel;
+
+public interface IAnalyticsManager
+{
+    void SendLevelCompleteEvent(int level);
+
+    void SendLevelStartEvent(int level);
+
+    void SendLevelFailEvent(int level);
+}

@@ -1,0 +1,7 @@
+namespace Tests.Framework.Pools;
+
+public enum ThingKind
+{
+    Coin,
+    Gem,
+}

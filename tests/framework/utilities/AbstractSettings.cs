@@ -1,0 +1,7 @@
+using Hearth;
+
+namespace Tests.Framework.Utilities;
+
+public abstract class AbstractSettings : Asset
+{
+}
