@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hearth;
 using Raylib_cs;
+using Tamsel;
 
 namespace SnackStack.App;
 
@@ -150,9 +151,21 @@ internal sealed class GameLoop
 
         // Preferences load once, at start, so a damaged file is reported before anything reads it.
         PreferenceSystem.Of();
-        IDemo demo = _demo ?? DemoCatalog.Find("shapes")!;
-        host.Scenes.Register(demo.Name, _ => demo.Build(host));
-        host.Scenes.Load(demo.Name);
-        Log.Info($"{Application.ProductName}: running '{demo.Name}'.");
+        if (!_options.Headless)
+        {
+            CrossPlatformTaptic.Backend = new GamepadHaptics();
+        }
+
+        if (_demo != null)
+        {
+            host.Scenes.Register(_demo.Name, _ => _demo.Build(host));
+            host.Scenes.Load(_demo.Name);
+            Log.Info($"{Application.ProductName}: running the demo '{_demo.Name}'.");
+            return;
+        }
+
+        // The game proper: the framework's start-up scene creates the services and switches to the game scene.
+        TamselScenes.Register(host);
+        TamselScenes.Start(host);
     }
 }

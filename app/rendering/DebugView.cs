@@ -2,6 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Navigation;
 using Raylib_cs;
+using Tamsel;
 
 namespace SnackStack.App;
 
@@ -23,9 +24,15 @@ internal sealed class DebugView : IRenderLayer
         }
 
         DebugLines.Enabled = Visible;
+        DebugShapeSystem.Of().Enabled = Visible;
         if (!Visible)
         {
             return;
+        }
+
+        foreach (var shape in DebugShapeSystem.Of().Shapes)
+        {
+            DrawWire(shape.Kind, shape.World, SceneRenderer.ToRaylib(shape.Color));
         }
 
         NavMesh? mesh = EngineHost.Current?.GetSystem<NavigationWorld>()?.Mesh;
@@ -48,6 +55,31 @@ internal sealed class DebugView : IRenderLayer
         }
 
         DebugLines.Clear();
+    }
+
+    private static void DrawWire(ShapeKind kind, Matrix4x4 world, Raylib_cs.Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Projection.ForRaylib(world));
+        switch (kind)
+        {
+            case ShapeKind.Sphere:
+                Raylib.DrawSphereWires(Vector3.Zero, 0.5f, 8, 10, color);
+                break;
+            case ShapeKind.Cylinder:
+            case ShapeKind.Capsule:
+                Raylib.DrawCylinderWires(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 12, color);
+                break;
+            case ShapeKind.Plane:
+                Raylib.DrawCubeWires(Vector3.Zero, 1f, 0f, 1f, color);
+                break;
+            default:
+                Raylib.DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, color);
+                break;
+        }
+
+        Rlgl.PopMatrix();
     }
 
     private static void DrawMesh(NavMesh mesh)

@@ -12,7 +12,7 @@ public class AnalyticsManager : Component, IAnalyticsManager
     public static IAnalyticsManager? Instance { get; set; }
 
     /// <summary>Where the first-launch flag is kept; the desktop program points this at the preference store.</summary>
-    public static IIntPreferences Preferences { get; set; } = new MemoryIntPreferences();
+    public static IIntPreferences Preferences { get; set; } = new PlayerPrefsIntPreferences();
 
     public IReadOnlyList<AnalyticsProvider> Providers => _providers;
 
