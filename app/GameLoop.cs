@@ -148,6 +148,7 @@ internal sealed class GameLoop
     private void Start(EngineHost host)
     {
         Application.TargetFrameRate = 60;
+        host.Scenes.SceneLoaded += scene => Log.Info($"Scene '{scene.Name}' is active (frame {Time.FrameCount}).");
 
         // Preferences load once, at start, so a damaged file is reported before anything reads it.
         PreferenceSystem.Of();
