@@ -16,7 +16,7 @@ public sealed class ChainSettings
     public float AngularDamping { get; set; } = 0.08f;
 
     /// <summary>How much a piece tilts back when its base is dragged sideways (0 = not at all, 1 = fully).</summary>
-    public float DragTilt { get; set; } = 0.5f;
+    public float DragTilt { get; set; } = 0.35f;
 
     /// <summary>Lever of that tilt: the height above the anchor that lags behind, world units.</summary>
     public float TiltLever { get; set; } = 0.15f;

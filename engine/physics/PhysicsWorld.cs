@@ -165,6 +165,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     public override void ObjectDestroyed(SceneObject obj)
     {
+        if (_closed)
+        {
+            return;
+        }
+
         // A joint whose connected body goes away stays where it is, held by the world.
         for (int i = 0; i < _chainJoints.Count; i++)
         {
@@ -443,6 +448,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     internal void JointChanged(Joint joint)
     {
+        if (_closed)
+        {
+            return;
+        }
+
         joint.Body?.WakeUp();
         joint.ConnectedBody?.WakeUp();
     }

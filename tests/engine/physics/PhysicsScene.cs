@@ -8,7 +8,13 @@ public static class PhysicsScene
 {
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static EngineFixture Start() => new(Content);
+    /// <summary>A fresh engine whose physics (and so the project's layer names) exists from the start.</summary>
+    public static EngineFixture Start()
+    {
+        var fixture = new EngineFixture(Content);
+        PhysicsWorld.Of();
+        return fixture;
+    }
 
     public static SceneObject Box(string name, Vector3 position, Vector3 size, string layer = "Default", bool body = false, bool trigger = false)
     {
