@@ -14,8 +14,8 @@ namespace Hearth;
 /// of configurable joints. Created on first use (<see cref="Of"/>).
 /// </summary>
 /// <remarks>
-/// Stepping is single-threaded: it is bit-identical run to run, leaves no worker threads spinning while the game is
-/// idle or paused, and for this game's scenes it is faster than Jitter2's parallel modes (see the physics bench).
+/// Stepping is single-threaded: it is bit-identical run to run and starts no worker threads, so nothing spins while
+/// the game is idle or paused. Filters therefore run on the main thread and may touch scene objects.
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
