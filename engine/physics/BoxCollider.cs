@@ -28,6 +28,6 @@ public sealed class BoxCollider : Collider
         return new BoxShape(s.X, s.Y, s.Z);
     }
 
-    internal override void CollectDebug(List<DebugShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
-        shapes.Add(new DebugShape(DebugShapeKind.Box, position, rotation, _size * AbsScale(scale), default, color));
+    internal override void CollectDebug(List<PhysicsShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
+        shapes.Add(new PhysicsShape(PhysicsShapeKind.Box, position, rotation, _size * AbsScale(scale), default, color));
 }

@@ -82,9 +82,9 @@ public sealed class CapsuleCollider : Collider
         return new CapsuleShape(radius, height - (2f * radius));
     }
 
-    internal override void CollectDebug(List<DebugShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color)
+    internal override void CollectDebug(List<PhysicsShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color)
     {
         var (radius, height) = Scaled(scale);
-        shapes.Add(new DebugShape(DebugShapeKind.Capsule, position, rotation * PrimitiveRotation, new Vector3(radius, height, radius), default, color));
+        shapes.Add(new PhysicsShape(PhysicsShapeKind.Capsule, position, rotation * PrimitiveRotation, new Vector3(radius, height, radius), default, color));
     }
 }

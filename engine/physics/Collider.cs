@@ -70,7 +70,7 @@ public abstract class Collider : Component
     /// <summary>Extra local rotation of the primitive (a capsule along x or z).</summary>
     internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
 
-    internal abstract void CollectDebug(List<DebugShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color);
+    internal abstract void CollectDebug(List<PhysicsShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color);
 
     internal static Vector3 AbsScale(Vector3 s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
 

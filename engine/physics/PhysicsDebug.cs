@@ -15,5 +15,5 @@ public static class PhysicsDebug
     public static readonly Color JointColor = new(1f, 0.4f, 1f);
 
     /// <summary>Appends the debug shapes of the running engine's physics; nothing when physics was never used.</summary>
-    public static void Collect(List<DebugShape> shapes) => EngineHost.Current?.GetSystem<PhysicsWorld>()?.CollectDebug(shapes);
+    public static void Collect(List<PhysicsShape> shapes) => EngineHost.Current?.GetSystem<PhysicsWorld>()?.CollectDebug(shapes);
 }

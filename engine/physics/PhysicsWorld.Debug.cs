@@ -5,7 +5,7 @@ namespace Hearth;
 
 public sealed partial class PhysicsWorld
 {
-    internal void CollectDebug(List<DebugShape> shapes)
+    internal void CollectDebug(List<PhysicsShape> shapes)
     {
         for (int i = 0; i < _staticColliders.Count; i++)
         {
@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
                 {
                     ref ContactData.Contact c = ref Point(ref cd, k);
                     Vector3 at = p1 + (Vector3)c.RelativePosition1;
-                    shapes.Add(new DebugShape(DebugShapeKind.Point, at, Quaternion.Identity, new Vector3(0.05f), at + ((Vector3)c.Normal * 0.3f), PhysicsDebug.ContactColor));
+                    shapes.Add(new PhysicsShape(PhysicsShapeKind.Point, at, Quaternion.Identity, new Vector3(0.05f), at + ((Vector3)c.Normal * 0.3f), PhysicsDebug.ContactColor));
                 }
             }
         }
@@ -43,11 +43,11 @@ public sealed partial class PhysicsWorld
             ConfigurableJoint joint = _chainOrder[i];
             Vector3 from = joint.Transform.TransformPoint(joint.Anchor);
             Vector3 to = joint.ConnectedBody != null ? joint.ConnectedBody.Transform.TransformPoint(joint.ConnectedAnchor) : joint.ConnectedAnchor;
-            shapes.Add(new DebugShape(DebugShapeKind.Line, from, Quaternion.Identity, Vector3.Zero, to, PhysicsDebug.JointColor));
+            shapes.Add(new PhysicsShape(PhysicsShapeKind.Line, from, Quaternion.Identity, Vector3.Zero, to, PhysicsDebug.JointColor));
         }
     }
 
-    private static void AddCollider(List<DebugShape> shapes, Collider c, Color color)
+    private static void AddCollider(List<PhysicsShape> shapes, Collider c, Color color)
     {
         Transform t = c.Transform;
         Quaternion rotation = t.Rotation;

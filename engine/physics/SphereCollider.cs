@@ -29,6 +29,6 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 
-    internal override void CollectDebug(List<DebugShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
-        shapes.Add(new DebugShape(DebugShapeKind.Sphere, position, rotation, new Vector3(ScaledRadius(scale)), default, color));
+    internal override void CollectDebug(List<PhysicsShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
+        shapes.Add(new PhysicsShape(PhysicsShapeKind.Sphere, position, rotation, new Vector3(ScaledRadius(scale)), default, color));
 }

@@ -1,6 +1,6 @@
 namespace Hearth;
 
-public enum DebugShapeKind
+public enum PhysicsShapeKind
 {
     Box,
     Sphere,
