@@ -638,7 +638,8 @@ public sealed class TweenSystem : EngineSystem
         }
         else if (jump)
         {
-            k = (long)Math.Floor((Math.Max(0, p) + Epsilon) / duration);
+            // The jump target is the end of a loop: that loop is the one just before the boundary.
+            k = Math.Max(0, (long)Math.Ceiling((p - Epsilon) / duration) - 1);
             u = 1;
             done = true;
         }
