@@ -193,6 +193,7 @@ public sealed class TweenSystem : EngineSystem
         return killed;
     }
 
+    /// <summary>Whether a tween of <paramref name="target"/> is alive and not paused.</summary>
     public bool IsTweening(object target)
     {
         for (int i = 0; i < _activeCount; i++)
@@ -531,6 +532,7 @@ public sealed class TweenSystem : EngineSystem
                 break;
             case SequencePlacement.Prepend:
                 ShiftItems(ref seq, length);
+                seq.Duration += (float)length;
                 position = 0;
                 break;
             default:

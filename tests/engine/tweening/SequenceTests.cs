@@ -76,6 +76,24 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void PrependMovesTheRestLater()
+    {
+        using var e = new EngineFixture();
+        var box = new Box();
+        var times = new List<float>();
+        Sequence s = Tween.Sequence()
+            .AppendCallback(() => times.Add(Time.TimeSinceStart))
+            .Append(Tween.To(box, static b => b.Value, static (b, v) => b.Value = v, 1f, 0.25f))
+            .Prepend(Tween.Float(0f, 1f, 0.5f, static _ => { }))
+            .PrependInterval(0.25f);
+
+        Assert.Equal(1f, s.Duration);
+        e.Frames(8, Frame);
+        Assert.Equal([0.75f], times);
+        Assert.Equal(1f, box.Value);
+    }
+
+    [Fact]
     public void SequenceOfOnlyACallbackFiresOnItsFirstUpdate()
     {
         using var e = new EngineFixture();
