@@ -152,6 +152,7 @@ internal sealed class GameLoop
 
         // Preferences load once, at start, so a damaged file is reported before anything reads it.
         PreferenceSystem.Of();
+        PhysicsWorld.Of();
         if (!_options.Headless)
         {
             CrossPlatformTaptic.Backend = new GamepadHaptics();

@@ -52,6 +52,7 @@ public sealed class EngineHost : IDisposable
         Routines = new RoutineScheduler();
         Scenes = new SceneSet(this);
         Resources = new ResourceStore(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        LoadLayerNames();
     }
 
     /// <summary>The engine running on this thread, if any.</summary>
@@ -64,6 +65,9 @@ public sealed class EngineHost : IDisposable
     public ResourceStore Resources { get; }
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    /// <summary>Tests ask for hook, callback and tween exceptions to reach them instead of the log.</summary>
+    public bool RethrowHookExceptions => _rethrow;
 
     public int UpdateHookCount => _update.Count;
 
@@ -389,6 +393,26 @@ public sealed class EngineHost : IDisposable
         }
 
         return copies;
+    }
+
+    /// <summary>Layer names are project data; templates name layers, so they must be known before any loads.</summary>
+    private void LoadLayerNames()
+    {
+        Layers.ResetToDefaults();
+        string path = Path.Combine(Resources.ContentRoot, PhysicsLayerFile.RelativePath);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            PhysicsLayerFile.Load(path, PhysicsLayerFile.RelativePath, new uint[Layers.Count]);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            // The physics world reports a broken file, once, when it loads the collision matrix.
+        }
     }
 
     private static void SetHierarchyFlags(SceneObject obj, bool parentActive)

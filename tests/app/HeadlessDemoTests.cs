@@ -12,7 +12,7 @@ public sealed class HeadlessDemoTests
     [MemberData(nameof(DemoNames))]
     public void DemoRunsTwoSecondsHeadlessWithoutErrors(string name)
     {
-        using var engine = new EngineFixture(rethrow: true);
+        using var engine = new EngineFixture(Path.Combine(AppContext.BaseDirectory, "content"), rethrow: true);
         var demo = DemoCatalog.Find(name)!;
         engine.Host.Scenes.Register(name, _ => demo.Build(engine.Host));
         engine.Host.Scenes.Load(name);

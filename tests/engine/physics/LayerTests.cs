@@ -50,7 +50,7 @@ public sealed class LayerTests
 
     [Theory]
     [InlineData("{ \"layers\": { \"40\": \"Far\" } }", "not a layer index")]
-    [InlineData("{ \"ignore\": [ [\"Ground\", \"Nowhere\"] ] }", "no layer is named 'Nowhere'")]
+    [InlineData("{ \"layers\": { \"8\": \"Ground\" }, \"ignore\": [ [\"Ground\", \"Nowhere\"] ] }", "no layer is named 'Nowhere'")]
     [InlineData("{ \"layers\": [1, 2] }", "expected an object of layer index to name")]
     [InlineData("{ not json", "not valid JSON")]
     public void BrokenLayerFileIsReportedAndEverythingCollides(string json, string problem)
