@@ -27,7 +27,6 @@ public sealed class Initializer : Component
     private static bool _isInitialized;
 
     private AnalyticsManager? _analyticsManager;
-    private bool _loadPending;
 
     internal static bool IsInitialized => _isInitialized;
 
@@ -73,17 +72,9 @@ public sealed class Initializer : Component
             }
         }
 
-        // The engine starts routines only once a component is enabled, which follows right after this hook.
-        _loadPending = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (_loadPending)
-        {
-            _loadPending = false;
-            StartRoutine(LoadRoutine());
-        }
+        // Runs at once up to its first wait: with no stored service initializers the switch to the first scene is
+        // requested before this hook returns.
+        StartRoutine(LoadRoutine());
     }
 
     private IEnumerator LoadRoutine()
