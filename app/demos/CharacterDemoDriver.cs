@@ -9,8 +9,8 @@ public sealed class CharacterDemoDriver : Component
 
     public Animator? Mouse { get; set; }
 
-    private float _nextPunch = 1.45f;
-    private float _nextThrow = 1.55f;
+    private float _nextPunch = 1.0f;
+    private float _nextThrow = 0.08f;
     private float _nextBite = 3f;
     private int _punch = 2;
 
@@ -29,7 +29,7 @@ public sealed class CharacterDemoDriver : Component
             _punch = (_punch + 1) % 3;
             Runners[2].SetInteger("PunchAnimation", _punch);
             Runners[2].SetTrigger("Punch");
-            _nextPunch += 0.9f;
+            _nextPunch += 0.82f;
         }
 
         if (t >= _nextThrow)

@@ -13,7 +13,7 @@ public sealed class CharactersDemo : IDemo
     public void Build(EngineHost host)
     {
         GameRandom.InitState(3);
-        DemoScenery.Camera(new Vector3(1.2f, 3.4f, -5.2f), new Vector3(0, 1.55f, 3.2f), 50f);
+        DemoScenery.Camera(new Vector3(0.6f, 2.7f, -2.6f), new Vector3(0, 1.45f, 4f), 52f);
         DemoScenery.Track(30f, 12f);
         DemoScenery.Shape("Finish mat", ShapeKind.Box, new Vector3(0, 0.01f, 9.5f), new Vector3(12f, 0.04f, 1.2f), Color.FromHex("#F4F1EA"), isStatic: true);
 
@@ -43,14 +43,14 @@ public sealed class CharactersDemo : IDemo
         }
 
         Skeleton mouse = MouseBuilder.Build("Mouse", 0.9f);
-        mouse.Transform.Position = new Vector3(0.3f, 0, 11f);
+        mouse.Transform.Position = new Vector3(0.4f, 0, 9.5f);
         mouse.Transform.Rotation = MathX.Euler(0, 180f, 0);
         var mouseAnimator = mouse.SceneObject.AddComponent<Animator>();
         mouseAnimator.Controller = library.RequireController("Mouse");
         driver.Mouse = mouseAnimator;
 
         Skeleton hand = TutorialHandBuilder.Build("Tutorial hand", 0.55f);
-        hand.Transform.Position = new Vector3(-4.4f, 3.6f, 6f);
+        hand.Transform.Position = new Vector3(-2.9f, 3.1f, 6f);
         hand.Transform.Rotation = MathX.Euler(0, 180f, 0);
         var handAnimator = hand.SceneObject.AddComponent<Animator>();
         handAnimator.Controller = library.RequireController("Tutorial");

@@ -103,8 +103,9 @@ public static class RunnerBuilder
         ModelParts.Add(spine, "Belly", ShapeKind.Sphere, new Vector3(0, 0.1f, 0.01f) * s, new Vector3(0.54f * w, 0.46f, 0.45f * w) * s, look.Shirt);
         if (look.Apron.A > 0f)
         {
-            ModelParts.Add(spine, "Apron", ShapeKind.Sphere, new Vector3(0, 0.02f, 0.13f * w) * s, new Vector3(0.42f * w, 0.5f, 0.24f * w) * s, look.Apron);
-            ModelParts.Add(spine, "Apron pocket", ShapeKind.Box, new Vector3(0, -0.05f, 0.245f * w) * s, new Vector3(0.16f * w, 0.08f, 0.02f) * s, ModelParts.Shade(look.Apron, 0.85f));
+            // A shell just in front of the belly, so the apron covers the front and hugs the sides.
+            ModelParts.Add(spine, "Apron", ShapeKind.Sphere, new Vector3(0, 0.05f, 0.06f * w) * s, new Vector3(0.5f * w, 0.5f, 0.4f * w) * s, look.Apron);
+            ModelParts.Add(spine, "Apron pocket", ShapeKind.Box, new Vector3(0, -0.02f, 0.255f * w) * s, new Vector3(0.18f * w, 0.09f, 0.02f) * s, ModelParts.Shade(look.Apron, 0.85f));
         }
 
         Transform chest = Holder(skeleton, HumanBone.Chest);
@@ -141,13 +142,15 @@ public static class RunnerBuilder
             Vector3 eye = OnFace(side * 0.33f * r, 0.12f * r, 0.03f * r);
             ModelParts.Add(head, "Eye" + tag, ShapeKind.Sphere, eye, new Vector3(0.26f, 0.38f, 0.2f) * r, look.Eyes);
             ModelParts.Add(head, "Eye shine" + tag, ShapeKind.Sphere, eye + new Vector3(0.04f * r, 0.08f * r, 0.07f * r), new Vector3(0.1f, 0.1f, 0.06f) * r, Color.White);
-            ModelParts.Add(head, "Brow" + tag, ShapeKind.Box, OnFace(side * 0.33f * r, 0.42f * r, 0.0f), new Vector3(0.3f, 0.06f, 0.06f) * r, look.Hair, MathX.Euler(0, 0, side * -8f));
+            ModelParts.Add(head, "Brow" + tag, ShapeKind.Box, OnFace(side * 0.33f * r, 0.42f * r, 0.0f), new Vector3(0.3f, 0.06f, 0.06f) * r, look.Hair, MathX.Euler(0, 0, side * -4f));
             ModelParts.Add(head, "Cheek" + tag, ShapeKind.Sphere, OnFace(side * 0.55f * r, -0.18f * r, 0.06f * r), new Vector3(0.26f, 0.15f, 0.1f) * r, look.Cheeks);
             ModelParts.Add(head, "Ear" + tag, ShapeKind.Sphere, centre + new Vector3(side * 0.97f * r, -0.05f * r, 0), new Vector3(0.2f, 0.32f, 0.22f) * r, look.Skin);
         }
 
         ModelParts.Add(head, "Nose", ShapeKind.Sphere, OnFace(0, -0.08f * r, -0.02f * r), new Vector3(0.2f, 0.17f, 0.17f) * r, ModelParts.Shade(look.Skin, 0.93f));
-        ModelParts.Add(head, "Smile", ShapeKind.Capsule, OnFace(0, -0.38f * r, 0.03f * r), new Vector3(0.08f, 0.34f, 0.06f) * r, Color.FromHex("#7A2E2E"), MathX.Euler(0, 0, 90));
+        // A dark ellipse with its upper half hidden behind a skin-coloured lip reads as a smile.
+        ModelParts.Add(head, "Mouth", ShapeKind.Sphere, OnFace(0, -0.36f * r, 0.05f * r), new Vector3(0.4f, 0.2f, 0.12f) * r, Color.FromHex("#7A2E2E"));
+        ModelParts.Add(head, "Lip", ShapeKind.Sphere, OnFace(0, -0.29f * r, 0.02f * r), new Vector3(0.48f, 0.14f, 0.12f) * r, look.Skin);
 
         Vector3 top = centre + new Vector3(0, r * 0.78f, 0);
         switch (look.Hat)
