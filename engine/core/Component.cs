@@ -155,5 +155,29 @@ public abstract class Component
     {
     }
 
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
     public override string ToString() => SceneObject == null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }

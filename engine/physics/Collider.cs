@@ -1,0 +1,83 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Hearth;
+
+/// <summary>
+/// A collision shape of a scene object. It belongs to the nearest <see cref="Rigidbody"/> on its object or above
+/// (several colliders of one body make a compound); without one it is static. The object's tag and layer are what
+/// filters and callbacks read. A trigger reports overlaps and pushes nothing.
+/// </summary>
+public abstract class Collider : Component
+{
+    [SerializeField]
+    private bool _isTrigger;
+
+    [SerializeField]
+    private Vector3 _center;
+
+    /// <summary>A trigger reports enter, stay and exit and is passed through.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                Reshape();
+            }
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local frame.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center != value)
+            {
+                _center = value;
+                Reshape();
+            }
+        }
+    }
+
+    /// <summary>The body this collider moves with, or none for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody { get; internal set; }
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>Registered with the physics world: enabled on an active object.</summary>
+    public bool IsRegistered => World != null;
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>The collider's own static Jitter2 body when it has no <see cref="Rigidbody"/>.</summary>
+    internal Jitter2.Dynamics.RigidBody? StaticBody { get; set; }
+
+    /// <summary>Registration order in the world; pairs and callbacks are sorted by it so runs repeat exactly.</summary>
+    internal int Id { get; set; }
+
+    internal int StaticVersion { get; set; }
+
+    /// <summary>The primitive shape centred at the origin, sized with the object's scale.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+
+    /// <summary>Extra local rotation of the primitive (a capsule along x or z).</summary>
+    internal virtual Quaternion PrimitiveRotation => Quaternion.Identity;
+
+    internal abstract void CollectDebug(List<DebugShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color);
+
+    internal static Vector3 AbsScale(Vector3 s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+
+    /// <summary>Rebuilds the Jitter2 shape after a size change; overlaps end and begin again as needed.</summary>
+    protected void Reshape() => World?.Reshape(this);
+
+    protected internal override void OnEnable() => PhysicsWorld.Of().AddCollider(this);
+
+    protected internal override void OnDisable() => World?.RemoveCollider(this);
+}

@@ -1,0 +1,13 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Hearth;
+
+/// <summary>The Jitter2 shape of one collider, placed in its body's frame; filters read the collider back from it.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
+        : base(inner, translation, rotation) => Collider = collider;
+
+    public Collider Collider { get; }
+}

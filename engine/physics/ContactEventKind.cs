@@ -1,0 +1,8 @@
+namespace Hearth;
+
+internal enum ContactEventKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,10 @@
+namespace Hearth;
+
+public enum DebugShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    Point,
+    Line,
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Hearth;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _proxies = [];
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!Prepare(ref direction, maxDistance, layerMask, triggers))
+        {
+            return false;
+        }
+
+        if (!_world.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) ||
+            proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit { Collider = shape.Collider, Distance = lambda, Normal = normal, Point = origin + (direction * lambda) };
+        return true;
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/>; returns how many were stored.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (!Prepare(ref direction, maxDistance, layerMask, triggers))
+        {
+            return 0;
+        }
+
+        _proxies.Clear();
+        var sink = new ProxySink { Items = _proxies };
+        JVector o = origin;
+        JVector d = direction;
+        _world.DynamicTree.Query(ref sink, o, d);
+        int count = 0;
+        for (int i = 0; i < _proxies.Count; i++)
+        {
+            if (_proxies[i] is not ColliderShape shape || !Accept(shape.Collider))
+            {
+                continue;
+            }
+
+            if (!shape.RayCast(o, d, out JVector normal, out float lambda) || lambda > maxDistance)
+            {
+                continue;
+            }
+
+            var hit = new RaycastHit { Collider = shape.Collider, Distance = lambda, Normal = normal, Point = origin + (direction * lambda) };
+            count = InsertByDistance(results, count, hit);
+        }
+
+        _proxies.Clear();
+        return count;
+    }
+
+    /// <summary>Sweeps a sphere; colliders it already overlaps at the start are passed over.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (radius <= 0f || !Prepare(ref direction, maxDistance, layerMask, triggers))
+        {
+            return false;
+        }
+
+        JVector o = origin;
+        JVector d = direction;
+        if (!_world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy,
+                out JVector _, out JVector pointB, out JVector normal, out float lambda) || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        // Jitter2's sweep normal points from the swept sphere toward what it met; ours faces the sphere.
+        Vector3 n = -(Vector3)normal;
+        hit = new RaycastHit
+        {
+            Collider = shape.Collider,
+            Distance = lambda,
+            Normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -direction,
+            Point = pointB,
+        };
+        return true;
+    }
+
+    public int OverlapSphere(Vector3 centre, float radius, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        return Overlap(ref sphere, Quaternion.Identity, centre, box, results, layerMask, triggers);
+    }
+
+    public int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        halfExtents = Vector3.Abs(halfExtents);
+        var support = SupportPrimitives.CreateBox(halfExtents);
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(orientation);
+        Vector3 reach = new(
+            (MathF.Abs(m.M11) * halfExtents.X) + (MathF.Abs(m.M21) * halfExtents.Y) + (MathF.Abs(m.M31) * halfExtents.Z),
+            (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
+            (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
+        var box = new JBoundingBox(centre - reach, centre + reach);
+        return Overlap(ref support, orientation, centre, box, results, layerMask, triggers);
+    }
+
+    private int Overlap<T>(ref T support, Quaternion orientation, Vector3 centre, JBoundingBox box, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+        where T : struct, ISupportMappable
+    {
+        _queryMask = layerMask;
+        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        _proxies.Clear();
+        var sink = new ProxySink { Items = _proxies };
+        _world.DynamicTree.Query(ref sink, box);
+        int count = 0;
+        JQuaternion orientationA = orientation;
+        JVector positionA = centre;
+        for (int i = 0; i < _proxies.Count && count < results.Length; i++)
+        {
+            if (_proxies[i] is not ColliderShape shape || !Accept(shape.Collider) || shape.RigidBody == null)
+            {
+                continue;
+            }
+
+            RigidBodyShape exact = shape;
+            JQuaternion orientationB = shape.RigidBody.Orientation;
+            JVector positionB = shape.RigidBody.Position;
+            if (NarrowPhase.Overlap(support, exact, orientationA, orientationB, positionA, positionB))
+            {
+                results[count++] = shape.Collider;
+            }
+        }
+
+        _proxies.Clear();
+        SortById(results[..count]);
+        return count;
+    }
+
+    private static void SortById(Span<Collider> colliders)
+    {
+        for (int i = 1; i < colliders.Length; i++)
+        {
+            Collider item = colliders[i];
+            int j = i - 1;
+            while (j >= 0 && colliders[j].Id > item.Id)
+            {
+                colliders[j + 1] = colliders[j];
+                j--;
+            }
+
+            colliders[j + 1] = item;
+        }
+    }
+
+    private static int InsertByDistance(Span<RaycastHit> results, int count, in RaycastHit hit)
+    {
+        int at = count;
+        while (at > 0 && results[at - 1].Distance > hit.Distance)
+        {
+            at--;
+        }
+
+        if (at >= results.Length)
+        {
+            return count;
+        }
+
+        int last = Math.Min(count, results.Length - 1);
+        for (int k = last; k > at; k--)
+        {
+            results[k] = results[k - 1];
+        }
+
+        results[at] = hit;
+        return Math.Min(count + 1, results.Length);
+    }
+
+    private bool Prepare(ref Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        direction = Vector3.Normalize(direction);
+        _queryMask = layerMask;
+        _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        return true;
+    }
+
+    private bool Accept(Collider c) => (_queryMask & (1 << c.SceneObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger);
+
+    private void InitQueries()
+    {
+        _rayPre = proxy => proxy is ColliderShape s && Accept(s.Collider);
+        _sweepPre = proxy => proxy is ColliderShape s && Accept(s.Collider);
+        _sweepPost = result => result.Lambda > 0f;
+    }
+
+    private void LoadLayers()
+    {
+        string? root = EngineHost.Current?.Resources.ContentRoot;
+        if (root == null)
+        {
+            return;
+        }
+
+        string path = Path.Combine(root, PhysicsLayerFile.RelativePath);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            PhysicsLayerFile.Load(path, PhysicsLayerFile.RelativePath, _collides);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            Array.Fill(_collides, uint.MaxValue);
+            Log.Error($"Physics layers: {e.Message}; every layer collides with every other until the file is fixed.");
+        }
+    }
+}

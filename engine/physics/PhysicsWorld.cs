@@ -1,0 +1,656 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Hearth;
+
+/// <summary>
+/// The running engine's physics: a Jitter2 world stepped once per physics step (with substeps), kept in sync with
+/// the scene's transforms, filtered by layers, reporting contacts and triggers to components, and solving chains
+/// of configurable joints. Created on first use (<see cref="Of"/>).
+/// </summary>
+/// <remarks>
+/// Stepping is single-threaded: it is bit-identical run to run and starts no worker threads, so nothing spins while
+/// the game is idle or paused. Filters therefore run on the main thread and may touch scene objects.
+/// </remarks>
+public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
+{
+    /// <summary>Jitter2 is tuned for steps of 1/60 s or less; the game's 0.02 s step is split in two.</summary>
+    public const int DefaultSubsteps = 2;
+
+    private readonly World _world;
+    private readonly uint[] _collides = new uint[Layers.Count];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Rigidbody> _bodiesByDepth = [];
+    private readonly List<Collider> _staticColliders = [];
+    private readonly List<ConfigurableJoint> _chainJoints = [];
+    private readonly List<ConfigurableJoint> _chainOrder = [];
+    private readonly List<FixedJoint> _fixedJoints = [];
+    private readonly Dictionary<ulong, Collider> _byShape = [];
+    private readonly HashSet<long> _ignoredPairs = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly Action<SceneObject> _onLayerChanged;
+    private List<ContactPair> _triggersNow = [];
+    private List<ContactPair> _triggersBefore = [];
+    private List<ContactPair> _collisionsNow = [];
+    private List<ContactPair> _collisionsBefore = [];
+    private readonly List<ContactEvent> _events = [];
+    private readonly List<ContactEvent> _pendingExits = [];
+    private readonly List<ContactPoint> _points = [];
+    private readonly Collision _collision;
+    private int _nextColliderId = 1;
+    private int _nextJointId = 1;
+    private int _stamp;
+    private bool _inStep;
+    private bool _closed;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            SubstepCount = DefaultSubsteps,
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = this,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _collision = new Collision(_points);
+        _onLayerChanged = OnLayerChanged;
+        Array.Fill(_collides, uint.MaxValue);
+        InitQueries();
+        LoadLayers();
+    }
+
+    /// <summary>The physics of the running engine, created on first use.</summary>
+    public static PhysicsWorld Of() => EngineHost.Require().GetOrAddSystem<PhysicsWorld>();
+
+    public override int Order => -100;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => _world.SolverIterations;
+        set => _world.SolverIterations = value;
+    }
+
+    public ChainSettings Chain { get; } = new();
+
+    /// <summary>Queries report trigger volumes unless told otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>The underlying Jitter2 world, for benchmarks and diagnostics.</summary>
+    internal World Native => _world;
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (_collides[a & 31] & (1u << (b & 31))) == 0;
+
+    /// <summary>Switches collisions between two layers off (or back on); takes effect on the next step.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(a), "Layer indices are 0..31.");
+        }
+
+        if (ignore)
+        {
+            _collides[a] &= ~(1u << b);
+            _collides[b] &= ~(1u << a);
+        }
+        else
+        {
+            _collides[a] |= 1u << b;
+            _collides[b] |= 1u << a;
+        }
+
+        RefilterAll();
+    }
+
+    /// <summary>The mask of layers that collide with <paramref name="layer"/>.</summary>
+    public int CollisionMaskOf(int layer) => (int)_collides[layer & 31];
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        EnsureId(a);
+        EnsureId(b);
+        long key = ContactPair.Of(a, b, 0).Key;
+        if (ignore ? _ignoredPairs.Add(key) : _ignoredPairs.Remove(key))
+        {
+            Wake(a);
+            Wake(b);
+        }
+    }
+
+    public bool LayersCollide(int a, int b) => (_collides[a & 31] & (1u << (b & 31))) != 0;
+
+    public override void PhysicsStep(float deltaTime)
+    {
+        if (deltaTime <= 0f)
+        {
+            return;
+        }
+
+        _inStep = true;
+        try
+        {
+            PreStep(deltaTime);
+            _triggersNow.Clear();
+            _world.Step(deltaTime, false);
+            PostStep(deltaTime);
+            CollectContacts();
+        }
+        finally
+        {
+            _inStep = false;
+        }
+
+        Dispatch();
+    }
+
+    public override void ObjectDestroyed(SceneObject obj)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        // A joint whose connected body goes away stays where it is, held by the world.
+        for (int i = 0; i < _chainJoints.Count; i++)
+        {
+            if (_chainJoints[i].ConnectedBody is { } b && b.SceneObject == obj)
+            {
+                _chainJoints[i].DetachFromConnected();
+            }
+        }
+
+        for (int i = 0; i < _fixedJoints.Count; i++)
+        {
+            if (_fixedJoints[i].ConnectedBody is { } b && b.SceneObject == obj)
+            {
+                _fixedJoints[i].DetachFromConnected();
+            }
+        }
+    }
+
+    public override void Shutdown()
+    {
+        _closed = true;
+        _world.Dispose();
+    }
+
+    internal void AddBody(Rigidbody body)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        if (body.World != null)
+        {
+            return;
+        }
+
+        body.World = this;
+        body.ConfigureBody(_world.CreateRigidBody());
+        _bodies.Add(body);
+        _bodiesByDepth.Add(body);
+        body.SyncedVersion = body.Transform.Version;
+        var pose = (body.Transform.Position, body.Transform.Rotation);
+        body.PreviousPose = pose;
+        body.CurrentPose = pose;
+
+        // Colliders below that were static, or belonged to a body higher up, now move with this one.
+        _scratchColliders.Clear();
+        body.SceneObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Collider c = _scratchColliders[i];
+            if (c.World == this && FindBody(c) == body && c.AttachedRigidbody != body)
+            {
+                DetachShape(c);
+                AttachShape(c);
+            }
+        }
+
+        body.ApplyMass();
+        for (int i = 0; i < _chainJoints.Count; i++)
+        {
+            if (_chainJoints[i].Body == body && body.ChainJoint == null)
+            {
+                body.ChainJoint = _chainJoints[i];
+            }
+        }
+
+        MarkFixedJointsDirty(body);
+    }
+
+    internal void RemoveBody(Rigidbody body)
+    {
+        if (body.World != this || body.Body == null)
+        {
+            return;
+        }
+
+        if (_closed)
+        {
+            body.Body = null;
+            body.World = null;
+            return;
+        }
+
+        MarkFixedJointsDirty(body);
+        for (int i = 0; i < _fixedJoints.Count; i++)
+        {
+            FixedJoint j = _fixedJoints[i];
+            if (j.Weld != null && (j.Body == body || j.ConnectedBody == body))
+            {
+                RemoveWeld(j);
+            }
+        }
+
+        // Detach every collider; those still active fall back to static or to a body higher up.
+        RigidBody native = body.Body;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            DetachShape(_scratchColliders[i]);
+        }
+
+        body.Body = null;
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Collider c = _scratchColliders[i];
+            if (c.World == this && c.SceneObject.ActiveInHierarchy)
+            {
+                AttachShape(c);
+            }
+        }
+
+        body.Colliders.Clear();
+        _world.Remove(native);
+        body.World = null;
+        body.InChain = false;
+        _bodies.Remove(body);
+        _bodiesByDepth.Remove(body);
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        if (c.World != null)
+        {
+            return;
+        }
+
+        EnsureId(c);
+        c.World = this;
+        AttachShape(c);
+        c.SceneObject.LayerChanged += _onLayerChanged;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        c.SceneObject.LayerChanged -= _onLayerChanged;
+        if (_closed)
+        {
+            c.World = null;
+            c.Shape = null;
+            c.StaticBody = null;
+            return;
+        }
+
+        QueueExits(c);
+        DetachShape(c);
+        c.World = null;
+    }
+
+    /// <summary>Shape settings changed: rebuild, ending and restarting its overlaps.</summary>
+    internal void Reshape(Collider c)
+    {
+        RemoveCollider(c);
+        AddCollider(c);
+    }
+
+    /// <summary>The centre of mass moved: every shape of the body is placed anew.</summary>
+    internal void RebuildShapes(Rigidbody body)
+    {
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider c = body.Colliders[i];
+            DetachShape(c);
+            AttachShape(c);
+        }
+
+        body.ApplyMass();
+    }
+
+    /// <summary>Body pose written through the component: move the Jitter2 body to the transform at once.</summary>
+    internal void Teleport(Rigidbody body)
+    {
+        if (body.Body == null)
+        {
+            return;
+        }
+
+        Quaternion rotation = body.Transform.Rotation;
+        Vector3 position = body.Transform.Position;
+        body.Body.Orientation = rotation;
+        body.Body.Position = position + Vector3.Transform(body.CenterOfMass, rotation);
+        body.SyncedVersion = body.Transform.Version;
+        body.HasMoveTarget = false;
+        body.PreviousPose = (position, rotation);
+        body.CurrentPose = (position, rotation);
+        body.PreStepPosition = body.Body.Position;
+        body.PreStepOrientation = body.Body.Orientation;
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        if (joint.World != null)
+        {
+            return;
+        }
+
+        joint.World = this;
+        if (joint.Id == 0)
+        {
+            joint.Id = _nextJointId++;
+        }
+
+        if (joint is ConfigurableJoint cj)
+        {
+            _chainJoints.Add(cj);
+            if (cj.Body is { } b && b.ChainJoint == null)
+            {
+                b.ChainJoint = cj;
+            }
+        }
+        else if (joint is FixedJoint fj)
+        {
+            fj.NeedsRebuild = true;
+            _fixedJoints.Add(fj);
+        }
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        if (joint.World != this)
+        {
+            return;
+        }
+
+        joint.World = null;
+        if (_closed)
+        {
+            return;
+        }
+
+        if (joint is ConfigurableJoint cj)
+        {
+            _chainJoints.Remove(cj);
+            _chainOrder.Remove(cj);
+            if (cj.Body is { } b && b.ChainJoint == cj)
+            {
+                b.ChainJoint = null;
+                b.InChain = false;
+                for (int i = 0; i < _chainJoints.Count; i++)
+                {
+                    if (_chainJoints[i].Body == b)
+                    {
+                        b.ChainJoint = _chainJoints[i];
+                        break;
+                    }
+                }
+
+                // A released piece must not stay asleep in mid-air.
+                b.WakeUp();
+            }
+        }
+        else if (joint is FixedJoint fj)
+        {
+            RemoveWeld(fj);
+            _fixedJoints.Remove(fj);
+            fj.Body?.WakeUp();
+            fj.ConnectedBody?.WakeUp();
+        }
+    }
+
+    internal void JointChanged(Joint joint)
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        joint.Body?.WakeUp();
+        joint.ConnectedBody?.WakeUp();
+    }
+
+    /// <summary>Nearest registered body on the collider's object or above it.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { Body: not null } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void EnsureId(Collider c)
+    {
+        if (c.Id == 0)
+        {
+            c.Id = _nextColliderId++;
+        }
+    }
+
+    private void AttachShape(Collider c)
+    {
+        Rigidbody? body = FindBody(c);
+        Transform t = c.Transform;
+        Quaternion colliderRotation = t.Rotation;
+        Vector3 scale = t.LossyScale;
+        Vector3 centre = t.Position + Vector3.Transform(c.Center * scale, colliderRotation);
+        RigidBodyShape primitive = c.CreatePrimitive(scale);
+        Quaternion shapeRotation = colliderRotation * c.PrimitiveRotation;
+        RigidBody target;
+        Vector3 offset;
+        Quaternion relative;
+        if (body != null)
+        {
+            target = body.Body!;
+            Quaternion bodyRotation = target.Orientation;
+            Quaternion inverse = Quaternion.Conjugate(bodyRotation);
+            offset = Vector3.Transform(centre - (Vector3)target.Position, inverse);
+            relative = inverse * shapeRotation;
+        }
+        else
+        {
+            target = _world.CreateRigidBody();
+            target.MotionType = MotionType.Static;
+            target.Tag = c;
+            target.Position = t.Position;
+            target.Orientation = colliderRotation;
+            offset = Vector3.Transform(centre - t.Position, Quaternion.Conjugate(colliderRotation));
+            relative = c.PrimitiveRotation;
+            c.StaticBody = target;
+            c.StaticVersion = t.Version;
+            _staticColliders.Add(c);
+        }
+
+        var shape = new ColliderShape(c, primitive, offset, JMatrix.CreateFromQuaternion(relative));
+        target.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.Shape = shape;
+        c.AttachedRigidbody = body;
+        _byShape[shape.ShapeId] = c;
+        if (body != null)
+        {
+            body.Colliders.Add(c);
+            body.ApplyMass();
+            body.Body!.SetActivationState(true);
+        }
+    }
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape == null)
+        {
+            return;
+        }
+
+        _byShape.Remove(c.Shape.ShapeId);
+        if (c.StaticBody != null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            _staticColliders.Remove(c);
+        }
+        else if (c.AttachedRigidbody?.Body is { } body)
+        {
+            body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.AttachedRigidbody.Colliders.Remove(c);
+            c.AttachedRigidbody.ApplyMass();
+            body.SetActivationState(true);
+        }
+
+        c.Shape = null;
+        c.AttachedRigidbody = null;
+    }
+
+    private void Wake(Collider c)
+    {
+        if (c.AttachedRigidbody?.Body is { } body)
+        {
+            body.ClearContactCache();
+            body.SetActivationState(true);
+        }
+        else
+        {
+            c.StaticBody?.ClearContactCache();
+        }
+    }
+
+    private void OnLayerChanged(SceneObject obj)
+    {
+        _scratchColliders.Clear();
+        obj.GetComponents(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            if (_scratchColliders[i].World == this)
+            {
+                Wake(_scratchColliders[i]);
+            }
+        }
+    }
+
+    private void RefilterAll()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Body!.ClearContactCache();
+            _bodies[i].Body!.SetActivationState(true);
+        }
+    }
+
+    private void MarkFixedJointsDirty(Rigidbody body)
+    {
+        for (int i = 0; i < _fixedJoints.Count; i++)
+        {
+            if (_fixedJoints[i].Body == body || _fixedJoints[i].ConnectedBody == body)
+            {
+                _fixedJoints[i].NeedsRebuild = true;
+            }
+        }
+    }
+
+    private void RemoveWeld(FixedJoint joint)
+    {
+        if (joint.Weld != null)
+        {
+            if (joint.Weld.Body1.IsValid && joint.Weld.Body2.IsValid)
+            {
+                joint.Weld.Remove();
+            }
+
+            joint.Weld = null;
+        }
+
+        joint.NeedsRebuild = true;
+    }
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return true;
+        }
+
+        Collider ca = a.Collider;
+        Collider cb = b.Collider;
+        if ((_collides[ca.SceneObject.Layer] & (1u << cb.SceneObject.Layer)) == 0)
+        {
+            return false;
+        }
+
+        if (ca.AttachedRigidbody is { DetectCollisions: false } || cb.AttachedRigidbody is { DetectCollisions: false })
+        {
+            return false;
+        }
+
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(ContactPair.Of(ca, cb, 0).Key);
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
+        {
+            if (penetration >= 0f)
+            {
+                _triggersNow.Add(ContactPair.Of(a.Collider, b.Collider, -1));
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Hearth;
+
+namespace Tests.Engine.Physics;
+
+public sealed class QueryTests
+{
+    [Theory]
+    [InlineData("Ground", 0f, true)]
+    [InlineData("Ground", 0.08f, true)]
+    [InlineData("Ground", 0.25f, false)]
+    [InlineData("Default", 0f, false)]
+    [InlineData("Obstacle", 0f, false)]
+    public void GroundProbeHitsOnlyGroundWithinReach(string floorLayer, float feetAboveFloor, bool hits)
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Ground(floorLayer);
+        e.Frames(1);
+        var feet = new Vector3(1, feetAboveFloor, 2);
+
+        bool probe = Hearth.Physics.SphereCast(feet + (Vector3.UnitY * 0.5f), 0.1f, -Vector3.UnitY, out RaycastHit hit, 0.6f, Layers.GetMask("Ground"));
+
+        Assert.Equal(hits, probe);
+        if (hits)
+        {
+            Assert.Equal(0f, hit.Point.Y, 2);
+            Assert.True(hit.Normal.Y > 0.99f, $"normal {hit.Normal}");
+            Assert.Equal(0.4f + feetAboveFloor, hit.Distance, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(QueryTriggerInteraction.Collide, "Volume", 2)]
+    [InlineData(QueryTriggerInteraction.Ignore, "Wall", 1)]
+    public void RaycastChoosesWhetherTriggersCount(QueryTriggerInteraction triggers, string first, int all)
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Box("Volume", new Vector3(0, 0, 3), new Vector3(2, 2, 1), trigger: true);
+        PhysicsScene.Box("Wall", new Vector3(0, 0, 6), new Vector3(2, 2, 1));
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+
+        Assert.True(Hearth.Physics.Raycast(ray, out RaycastHit hit, 100f, Hearth.Physics.AllLayers, triggers));
+        var hits = new RaycastHit[4];
+        int count = Hearth.Physics.RaycastAll(ray, hits, 100f, Hearth.Physics.AllLayers, triggers);
+
+        Assert.Equal(first, hit.Collider.Name);
+        Assert.Equal(first == "Volume" ? 2.5f : 5.5f, hit.Distance, 3);
+        Assert.Equal(-1f, hit.Normal.Z, 3);
+        Assert.Equal(all, count);
+        Assert.Equal(first, hits[0].Collider.Name);
+    }
+
+    [Fact]
+    public void RaycastSkipsLayersOutsideMask()
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Box("Near", new Vector3(0, 0, 3), Vector3.One, "Obstacle");
+        PhysicsScene.Box("Far", new Vector3(0, 0, 6), Vector3.One, "Ground");
+
+        Assert.True(Hearth.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 50f, Layers.GetMask("Ground")));
+        Assert.Equal("Far", hit.Collider.Name);
+        Assert.False(Hearth.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 5f, Layers.GetMask("Ground")));
+    }
+
+    [Fact]
+    public void OverlapQueriesFindTouchingCollidersOnly()
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Box("A", new Vector3(0, 0, 0), Vector3.One);
+        PhysicsScene.Sphere("B", new Vector3(1.6f, 0, 0), 0.5f, body: false);
+        PhysicsScene.Box("C", new Vector3(5, 0, 0), Vector3.One);
+        var found = new Collider[8];
+
+        int sphere = Hearth.Physics.OverlapSphere(new Vector3(0.9f, 0, 0), 0.5f, found);
+        Assert.Equal(["A", "B"], found[..sphere].Select(c => c.Name));
+
+        int box = Hearth.Physics.OverlapBox(new Vector3(5, 0, 1.2f), new Vector3(0.5f, 0.5f, 0.5f), found, MathX.Euler(0, 45, 0));
+        Assert.Equal(["C"], found[..box].Select(c => c.Name));
+    }
+
+    [Fact]
+    public void RayMeetsPlaneInFrontOnly()
+    {
+        var plane = new InfinitePlane(Vector3.UnitY, Vector3.Zero);
+
+        Assert.True(Hearth.Physics.RaycastPlane(new Ray(new Vector3(0, 2, 0), new Vector3(1, -1, 0)), plane, out Vector3 point));
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), point) < 1e-5f, $"met at {point}");
+        Assert.False(Hearth.Physics.RaycastPlane(new Ray(new Vector3(0, 2, 0), Vector3.UnitY), plane, out _));
+    }
+}
