@@ -2,22 +2,24 @@ using Hearth;
 
 namespace SnackStack.App;
 
-/// <summary>Keeps the characters demo's runners in their poses: one runs, one punches through its three punches, one throws, one lies down.</summary>
+/// <summary>Keeps the characters demo's runners in their poses: one runs, one punches through its three punches, one throws, one goes limp.</summary>
 public sealed class CharacterDemoDriver : Component
 {
     public List<Animator> Runners { get; } = [];
 
     public Animator? Mouse { get; set; }
 
-    private float _nextPunch = 1.0f;
-    private float _nextThrow = 0.08f;
+    public Ragdoll? Ragdoll { get; set; }
+
+    private float _nextPunch = 1.21f;
+    private float _nextThrow = 0.3f;
     private float _nextBite = 3f;
     private int _punch = 2;
 
     protected internal override void Start()
     {
         Runners[1].SetFloat("MovementSpeed", 0.16f);
-        Runners[4].Play("Fall");
+        Runners[4].SetFloat("MovementSpeed", 0.16f);
         Mouse?.Play("Eating");
     }
 
@@ -36,6 +38,12 @@ public sealed class CharacterDemoDriver : Component
         {
             Runners[3].SetTrigger("ThrowFood");
             _nextThrow += 1.6f;
+        }
+
+        if (Ragdoll is { IsActive: false } && t >= 0.35f)
+        {
+            // Knocked out mid-stride: the ragdoll takes over from the running pose.
+            Ragdoll.SetActive(true, Layers.NameToLayer("Player"));
         }
 
         if (Mouse != null && t >= _nextBite)

@@ -17,6 +17,11 @@ public sealed class CharactersDemo : IDemo
         DemoScenery.Track(30f, 12f);
         DemoScenery.Shape("Finish mat", ShapeKind.Box, new Vector3(0, 0.01f, 9.5f), new Vector3(12f, 0.04f, 1.2f), Color.FromHex("#F4F1EA"), isStatic: true);
 
+        PhysicsWorld.Of();
+        var floor = new SceneObject("Floor collider") { Layer = Layers.NameToLayer("Ground"), IsStatic = true };
+        floor.Transform.Position = new Vector3(0, -0.5f, 10f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(12f, 1f, 30f);
+
         var library = AnimationLibrary.Of();
         AnimatorController runner = library.RequireController("Runner");
 
@@ -30,16 +35,26 @@ public sealed class CharactersDemo : IDemo
         ];
 
         var driver = new SceneObject("Pose driver").AddComponent<CharacterDemoDriver>();
-        float[] xs = [-3.2f, -1.6f, 0f, 1.6f, 3.4f];
+        float[] xs = [-3.2f, -1.6f, 0f, 1.6f, 2.7f];
         string[] names = ["Idle runner", "Running runner", "Punching runner", "Throwing runner", "Knocked-down runner"];
         for (int i = 0; i < 5; i++)
         {
             Skeleton model = RunnerBuilder.Build(names[i], looks[i]);
-            model.Transform.Position = new Vector3(xs[i], 0, i == 4 ? 4.2f : 3.2f + (MathF.Abs(xs[i]) * 0.15f));
-            model.Transform.Rotation = MathX.Euler(0, 180f + (xs[i] * -8f), 0);
+            model.Transform.Position = i == 4 ? new Vector3(2.2f, 0, 1.9f) : new Vector3(xs[i], 0, 3.2f + (MathF.Abs(xs[i]) * 0.15f));
+            float facing = i switch
+            {
+                2 => 112f, // the punch reads best side-on
+                4 => 80f, // falls across the track, in front of the others
+                _ => 180f + (xs[i] * -8f),
+            };
+            model.Transform.Rotation = MathX.Euler(0, facing, 0);
             var animator = model.SceneObject.AddComponent<Animator>();
             animator.Controller = runner;
             driver.Runners.Add(animator);
+            if (i == 4)
+            {
+                driver.Ragdoll = RagdollBuilder.Build(model, Layers.NameToLayer("Player"));
+            }
         }
 
         Skeleton mouse = MouseBuilder.Build("Mouse", 0.9f);
@@ -49,8 +64,8 @@ public sealed class CharactersDemo : IDemo
         mouseAnimator.Controller = library.RequireController("Mouse");
         driver.Mouse = mouseAnimator;
 
-        Skeleton hand = TutorialHandBuilder.Build("Tutorial hand", 0.55f);
-        hand.Transform.Position = new Vector3(-2.9f, 3.1f, 6f);
+        Skeleton hand = TutorialHandBuilder.Build("Tutorial hand", 0.45f);
+        hand.Transform.Position = new Vector3(-2.2f, 2.75f, 3.5f);
         hand.Transform.Rotation = MathX.Euler(0, 180f, 0);
         var handAnimator = hand.SceneObject.AddComponent<Animator>();
         handAnimator.Controller = library.RequireController("Tutorial");

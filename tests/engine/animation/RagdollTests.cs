@@ -5,17 +5,21 @@ namespace Tests.Engine.Animation;
 
 public sealed class RagdollTests
 {
+    // The project's layer numbers ("Ground", "Player", "InHole"), without defining their names for other tests.
+    private const int Ground = 8;
+    private const int Player = 9;
+    private const int InHole = 10;
+
     private static (Skeleton Rig, Animator Animator, Ragdoll Ragdoll) RunningRunner(EngineFixture e)
     {
-        PhysicsWorld.Of();
-        var floor = new SceneObject("Floor") { Layer = Layers.NameToLayer("Ground") };
+        var floor = new SceneObject("Floor") { Layer = Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
         Skeleton rig = RunnerBuilder.Build("Runner", new RunnerLook());
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.Controller = AnimationLibrary.Of().RequireController("Runner");
         animator.SetFloat("MovementSpeed", 0.15f);
-        Ragdoll ragdoll = RagdollBuilder.Build(rig, Layers.NameToLayer("Player"));
+        Ragdoll ragdoll = RagdollBuilder.Build(rig, Player);
         e.Frames(20);
         return (rig, animator, ragdoll);
     }
@@ -23,7 +27,7 @@ public sealed class RagdollTests
     [Fact]
     public void AnimatedRagdollBodiesAreKinematicFollowTheBonesAndCollideWithNothing()
     {
-        using var e = new EngineFixture(ShippedContent.Root);
+        using var e = new EngineFixture(ShippedContent.AnimationOnly);
         var (rig, animator, ragdoll) = RunningRunner(e);
 
         // Kinematic bodies catch up with the bones at each physics step: hold the pose for a few steps.
@@ -44,7 +48,7 @@ public sealed class RagdollTests
     [Fact]
     public void SwitchedOnRagdollStartsAtRestInTheLastPoseThenFalls()
     {
-        using var e = new EngineFixture(ShippedContent.Root);
+        using var e = new EngineFixture(ShippedContent.AnimationOnly);
         var (rig, animator, ragdoll) = RunningRunner(e);
         var pose = new Dictionary<Transform, (Vector3, Quaternion)>();
         foreach (var part in ragdoll.Parts)
@@ -52,7 +56,7 @@ public sealed class RagdollTests
             pose[part.Bone] = (part.Bone.Position, part.Bone.Rotation);
         }
 
-        ragdoll.SetActive(true, Layers.NameToLayer("Player"));
+        ragdoll.SetActive(true, Player);
 
         Assert.False(animator.Enabled);
         foreach (var part in ragdoll.Parts)
@@ -80,9 +84,9 @@ public sealed class RagdollTests
     [Fact]
     public void JointsKeepTheLimbsTogetherWhileFalling()
     {
-        using var e = new EngineFixture(ShippedContent.Root);
+        using var e = new EngineFixture(ShippedContent.AnimationOnly);
         var (rig, _, ragdoll) = RunningRunner(e);
-        ragdoll.SetActive(true, Layers.NameToLayer("Player"));
+        ragdoll.SetActive(true, Player);
 
         e.Frames(120);
 
@@ -101,20 +105,19 @@ public sealed class RagdollTests
     }
 
     [Theory]
-    [InlineData("InHole")]
-    [InlineData("Player")]
-    public void SwitchingPutsEveryRagdollBodyOnTheGivenLayer(string layerName)
+    [InlineData(InHole)]
+    [InlineData(Player)]
+    public void SwitchingPutsEveryRagdollBodyOnTheGivenLayer(int layer)
     {
-        using var e = new EngineFixture(ShippedContent.Root);
+        using var e = new EngineFixture(ShippedContent.AnimationOnly);
         var (_, animator, ragdoll) = RunningRunner(e);
-        int layer = Layers.NameToLayer(layerName);
 
         ragdoll.SetActive(true, layer);
         e.Frames(2);
         Assert.All(ragdoll.Parts, p => Assert.Equal(layer, p.Body.SceneObject.Layer));
 
-        ragdoll.SetActive(false, Layers.NameToLayer("Player"));
-        Assert.All(ragdoll.Parts, p => Assert.Equal(Layers.NameToLayer("Player"), p.Body.SceneObject.Layer));
+        ragdoll.SetActive(false, Player);
+        Assert.All(ragdoll.Parts, p => Assert.Equal(Player, p.Body.SceneObject.Layer));
         Assert.All(ragdoll.Parts, p => Assert.True(p.Body.IsKinematic));
         Assert.True(animator.Enabled);
     }
