@@ -1,0 +1,9 @@
+namespace Hearth;
+
+public enum HatStyle
+{
+    None,
+    Chef,
+    Cap,
+    Beanie,
+}
