@@ -56,7 +56,7 @@ internal static class UiScene
     public static ScriptedInput Pointer()
     {
         var input = new ScriptedInput();
-        Input.Source = input;
+        Hearth.Input.Source = input;
         return input;
     }
 }
