@@ -40,7 +40,7 @@ public sealed class FrameBench : IBench
             },
             context.Quick ? 200 : 1000,
             600);
-        return $"objects={objects} us_per_frame={frame.MedianMicroseconds:0.0} bytes_per_frame={frame.BytesPerOperation:0} raw_us={raw.MedianMicroseconds:0.0}";
+        return $"objects={objects} us_per_frame={frame.MedianMicroseconds:0.0} bytes_per_frame={frame.BytesPerOperation:0} bare_loop_us={raw.MedianMicroseconds:0.0}";
     }
 
     private sealed class Mover : Component
