@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Hearth;
+
+/// <summary>
+/// Lays out every canvas (rectangles, page-group alpha and switches, draw order) and routes the primary pointer
+/// to buttons and drag areas. Runs right after input is sampled, so click handlers run before the frame's
+/// every-frame hooks; the renderer lays out again just before drawing to catch this frame's moves.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    private readonly List<UiCanvas> _canvases = [];
+    private readonly List<WorldLabel> _labels = [];
+    private readonly List<UiGraphic> _graphics = [];
+    private Vector2 _pressPosition;
+    private Vector2 _lastPosition;
+    private bool _dragging;
+
+    /// <summary>After input (-100) and audio (-90).</summary>
+    public override int Order => -80;
+
+    /// <summary>Every drawn graphic of the enabled canvases, back to front (from the last layout).</summary>
+    public IReadOnlyList<UiGraphic> Graphics => _graphics;
+
+    /// <summary>World labels, far to near (from the last layout).</summary>
+    public IReadOnlyList<WorldLabel> Labels => _labels;
+
+    public IReadOnlyList<UiCanvas> Canvases => _canvases;
+
+    public UiInteractive? Hovered { get; private set; }
+
+    public UiInteractive? Pressed { get; private set; }
+
+    /// <summary>The pointer is over a graphic that catches it; game code can ignore such presses.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>A press began on the interface and has not ended.</summary>
+    public bool PressOnUi { get; private set; }
+
+    public static UiSystem Of() => EngineHost.Require().GetOrAddSystem<UiSystem>();
+
+    public override void PollInput()
+    {
+        Layout();
+        Dispatch(Input.PointerPosition, Input.PointerPressed, Input.PointerHeld, Input.PointerReleased);
+    }
+
+    /// <summary>Recomputes rectangles, group states and the draw order for the current screen size.</summary>
+    public void Layout()
+    {
+        SortCanvases();
+        _graphics.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            UiCanvas canvas = _canvases[i];
+            canvas.ApplyScreen(Screen.Width, Screen.Height);
+            Visit(canvas.SceneObject, canvas.RectTransform.Rect, 1f, true, true, root: true);
+        }
+
+        Camera? main = Camera.Main;
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            _labels[i].Project(main);
+        }
+
+        SortLabels();
+    }
+
+    /// <summary>The top-most graphic at a screen point that catches the pointer.</summary>
+    public UiGraphic? HitTest(Vector2 screenPoint)
+    {
+        for (int i = _graphics.Count - 1; i >= 0; i--)
+        {
+            UiGraphic g = _graphics[i];
+            if (g.CatchesPointer && g.RectTransform.ScreenRect.Contains(screenPoint))
+            {
+                return g;
+            }
+        }
+
+        return null;
+    }
+
+    internal void AddCanvas(UiCanvas canvas) => _canvases.Add(canvas);
+
+    internal void RemoveCanvas(UiCanvas canvas) => _canvases.Remove(canvas);
+
+    internal void AddLabel(WorldLabel label) => _labels.Add(label);
+
+    internal void RemoveLabel(WorldLabel label) => _labels.Remove(label);
+
+    private void Visit(SceneObject obj, UiRect parentRect, float alpha, bool interactable, bool blocks, bool root)
+    {
+        UiRect rect = parentRect;
+        if (!root && obj.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.ApplyLayout(parentRect);
+            rect = rt.Rect;
+        }
+
+        if (obj.GetComponent<PageGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            if (group.IgnoreParentGroups)
+            {
+                alpha = 1f;
+                interactable = true;
+                blocks = true;
+            }
+
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksInput;
+        }
+
+        if (obj.GetComponent<UiGraphic>() is { IsActiveAndEnabled: true } graphic)
+        {
+            graphic.GroupAlpha = alpha;
+            graphic.GroupInteractable = interactable;
+            graphic.GroupBlocksInput = blocks;
+            _graphics.Add(graphic);
+        }
+
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].SceneObject;
+            if (child.ActiveInHierarchy)
+            {
+                Visit(child, rect, alpha, interactable, blocks, root: false);
+            }
+        }
+    }
+
+    private void Dispatch(Vector2 position, bool pressed, bool held, bool released)
+    {
+        UiGraphic? hit = HitTest(position);
+        PointerOverUi = hit != null;
+        UiInteractive? target = null;
+        if (hit != null && hit.GroupInteractable && hit.SceneObject.GetComponentInParent<UiInteractive>() is { IsUsable: true } found)
+        {
+            target = found;
+        }
+
+        if (Hovered != null && (Hovered != target || !Usable(Hovered)))
+        {
+            UiInteractive left = Hovered;
+            Hovered = null;
+            left.IsHovered = false;
+            left.PointerExited();
+        }
+
+        if (target != null && Hovered == null)
+        {
+            Hovered = target;
+            target.IsHovered = true;
+            target.PointerEntered();
+        }
+
+        if (Pressed != null && !Usable(Pressed))
+        {
+            CancelPress(position);
+        }
+
+        if (pressed)
+        {
+            PressOnUi = hit != null;
+            _pressPosition = position;
+            _lastPosition = position;
+            _dragging = false;
+            Pressed = target;
+            if (target != null)
+            {
+                target.IsPressed = true;
+                target.PointerDown(position);
+            }
+        }
+        else if (held && Pressed is { WantsDrag: true } dragged)
+        {
+            if (!_dragging && Vector2.Distance(position, _pressPosition) > dragged.DragStartDistance)
+            {
+                _dragging = true;
+                dragged.BeginDrag(position);
+                _lastPosition = _pressPosition;
+            }
+
+            if (_dragging && position != _lastPosition && Pressed == dragged)
+            {
+                dragged.Drag(position, position - _lastPosition);
+            }
+        }
+
+        if (released)
+        {
+            PressOnUi = false;
+            if (Pressed != null)
+            {
+                UiInteractive up = Pressed;
+                Pressed = null;
+                up.IsPressed = false;
+                up.PointerUp(position);
+                if (_dragging)
+                {
+                    up.EndDrag(position);
+                }
+                else if (up == target)
+                {
+                    up.PointerClick(position);
+                }
+            }
+
+            _dragging = false;
+        }
+
+        _lastPosition = position;
+    }
+
+    private static bool Usable(UiInteractive element)
+    {
+        if (!element.IsUsable)
+        {
+            return false;
+        }
+
+        PageGroup.Resolve(element.SceneObject, out _, out bool interactable, out _);
+        return interactable;
+    }
+
+    private void CancelPress(Vector2 position)
+    {
+        UiInteractive gone = Pressed!;
+        Pressed = null;
+        gone.IsPressed = false;
+        if (_dragging)
+        {
+            gone.EndDrag(position);
+        }
+
+        _dragging = false;
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, in place, and the list is nearly always sorted already.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            UiCanvas c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private void SortLabels()
+    {
+        for (int i = 1; i < _labels.Count; i++)
+        {
+            WorldLabel l = _labels[i];
+            int j = i - 1;
+            while (j >= 0 && _labels[j].Depth < l.Depth)
+            {
+                _labels[j + 1] = _labels[j];
+                j--;
+            }
+
+            _labels[j + 1] = l;
+        }
+    }
+}

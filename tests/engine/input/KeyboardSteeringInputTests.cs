@@ -1,0 +1,90 @@
+using System.Numerics;
+using Hearth;
+
+namespace Tests.Engine.Input;
+
+public sealed class KeyboardSteeringInputTests
+{
+    private static (ScriptedInput Keys, KeyboardSteeringInput Steering) Install()
+    {
+        Screen.Width = 960;
+        Screen.Height = 540;
+        var keys = new ScriptedInput();
+        var steering = new KeyboardSteeringInput(keys) { MaxOffset = 0.25f, TimeToFull = 0.5f };
+        Hearth.Input.Source = steering;
+        return (keys, steering);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, 720f)]
+    [InlineData(Key.D, 720f)]
+    [InlineData(Key.Left, 240f)]
+    [InlineData(Key.A, 240f)]
+    public void HeldSteeringKeyDragsThePointerSidewaysFromTheCentre(Key key, float fullX)
+    {
+        using var e = new EngineFixture();
+        (ScriptedInput keys, _) = Install();
+
+        keys.SetKey(key, true);
+        e.Frames(1);
+        Assert.True(Hearth.Input.PointerPressed);
+        float firstX = Hearth.Input.PointerPosition.X;
+        Assert.InRange(MathF.Abs(firstX - 480f), 0.1f, 20f);
+
+        e.Host.RunSeconds(1f);
+        Assert.True(Hearth.Input.PointerHeld);
+        Assert.Equal(new Vector2(fullX, 270f), Hearth.Input.PointerPosition);
+
+        keys.SetKey(key, false);
+        e.Frames(1);
+        Assert.True(Hearth.Input.PointerReleased);
+    }
+
+    [Fact]
+    public void OppositeKeysTogetherSlideBackToTheAnchor()
+    {
+        using var e = new EngineFixture();
+        (ScriptedInput keys, _) = Install();
+        keys.SetKey(Key.Right, true);
+        e.Host.RunSeconds(1f);
+
+        keys.SetKey(Key.Left, true);
+        e.Host.RunSeconds(1f);
+
+        Assert.True(Hearth.Input.PointerHeld);
+        Assert.Equal(480f, Hearth.Input.PointerPosition.X, 3);
+    }
+
+    [Fact]
+    public void RealPointerWinsAfterAOneFrameLift()
+    {
+        using var e = new EngineFixture();
+        (ScriptedInput keys, KeyboardSteeringInput steering) = Install();
+        keys.SetKey(Key.Right, true);
+        e.Host.RunSeconds(0.5f);
+
+        keys.Press(new Vector2(100, 100));
+        e.Frames(1);
+        Assert.True(Hearth.Input.PointerReleased);
+        e.Frames(1);
+
+        Assert.True(Hearth.Input.PointerPressed);
+        Assert.Equal(new Vector2(100, 100), Hearth.Input.PointerPosition);
+        Assert.False(steering.Steering);
+    }
+
+    [Fact]
+    public void WithoutSteeringKeysThePointerPassesThrough()
+    {
+        using var e = new EngineFixture();
+        (ScriptedInput keys, _) = Install();
+        keys.SetKey(Key.Space, true);
+        keys.Press(new Vector2(10, 20));
+
+        e.Frames(1);
+
+        Assert.True(Hearth.Input.PointerHeld);
+        Assert.Equal(new Vector2(10, 20), Hearth.Input.PointerPosition);
+        Assert.True(Hearth.Input.GetKey(Key.Space));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Hearth;
+
+namespace Tests.Engine.Ui;
+
+public sealed class RectTransformTests
+{
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, UiRect> Placements() => new()
+    {
+        // anchorMin, anchorMax, pivot, position, size -> screen rect on a 960x540 canvas
+        { new(0, 0), new(0, 0), new(0, 0), new(10, 20), new(100, 50), new UiRect(10, 20, 100, 50) },
+        { new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(100, 50), new UiRect(850, 10, 100, 50) },
+        { new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -20), new(200, 60), new UiRect(380, 460, 200, 60) },
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 0), new(100, 100), new UiRect(430, 220, 100, 100) },
+        { new(0, 0), new(1, 0), new(0.5f, 0), new(0, 0), new(-40, 80), new UiRect(20, 0, 920, 80) },
+        { new(0, 0), new(1, 1), new(0.5f, 0.5f), new(0, 0), new(0, 0), new UiRect(0, 0, 960, 540) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void AnchorsPivotOffsetAndSizePlaceTheElement(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, UiRect expected)
+    {
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas();
+        var obj = new SceneObject("Element");
+        obj.Transform.SetParent(canvas.Transform, false);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+
+        UiSystem.Of().Layout();
+
+        AssertRect(expected, rt.ScreenRect);
+    }
+
+    [Theory]
+    [InlineData(960, 540, 0.5f, 1f)]
+    [InlineData(1920, 1080, 0.5f, 2f)]
+    [InlineData(1920, 540, 0.5f, 1.41421f)]
+    [InlineData(540, 960, 0.5f, 1f)]
+    [InlineData(1920, 540, 0f, 2f)]
+    [InlineData(1920, 540, 1f, 1f)]
+    public void CanvasScaleBlendsWidthAndHeightFits(int width, int height, float match, float expected) =>
+        Assert.Equal(expected, UiCanvas.ComputeScale(new Vector2(width, height), new Vector2(960, 540), match), 4);
+
+    [Fact]
+    public void CornerAnchoredElementFollowsItsCornerWhenTheWindowGrows()
+    {
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas();
+        var obj = new SceneObject("Coins");
+        obj.Transform.SetParent(canvas.Transform, false);
+        var rt = obj.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 10), new Vector2(100, 50));
+
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        UiSystem.Of().Layout();
+
+        AssertRect(new UiRect(1700, 20, 200, 100), rt.ScreenRect);
+        Screen.Width = 960;
+        Screen.Height = 540;
+    }
+
+    [Fact]
+    public void MovingTheTransformToAScreenPointSticksThroughLayout()
+    {
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas(1920, 1080);
+        var coin = UiScene.Node("Flying coin", canvas.Transform, 0, 0, 40, 40).GetComponent<RectTransform>()!;
+        coin.Pivot = new Vector2(0.5f, 0.5f);
+        UiSystem.Of().Layout();
+
+        coin.ScreenPosition = new Vector2(700, 300);
+        UiSystem.Of().Layout();
+        UiSystem.Of().Layout();
+
+        AssertRect(new UiRect(660, 260, 80, 80), coin.ScreenRect);
+        Assert.Equal(new Vector2(350, 150), coin.AnchoredPosition);
+        Screen.Width = 960;
+        Screen.Height = 540;
+    }
+
+    [Fact]
+    public void ScaledParentScalesItsChildrenAroundItsPivot()
+    {
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas();
+        var icon = UiScene.Node("Coin icon", canvas.Transform, 100, 100, 40, 40);
+        icon.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0.5f);
+        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(120, 120);
+        var glyph = UiScene.Node("Glyph", icon.Transform, 0, 0, 40, 40).GetComponent<RectTransform>()!;
+        glyph.Stretch();
+
+        icon.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
+        UiSystem.Of().Layout();
+
+        AssertRect(new UiRect(95, 95, 50, 50), glyph.ScreenRect);
+    }
+
+    private static void AssertRect(UiRect expected, UiRect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
+    }
+}
