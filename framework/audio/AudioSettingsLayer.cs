@@ -88,6 +88,12 @@ public sealed class AudioSettingsLayer : IAudioSettingsLayer
     /// <summary>True while a fade started by <see cref="TweenVolume"/> is still running.</summary>
     public bool IsTweening => _volumeTweener.IsActive;
 
+    internal int VolumeSubscriberCount => _onVolumeChanged?.Count ?? 0;
+
+    internal int MuteSubscriberCount => _onMute?.Count ?? 0;
+
+    internal int PauseSubscriberCount => _onPause?.Count ?? 0;
+
     /// <summary>
     /// Fades the volume from its current value, replacing any running fade. The handle can be given an ease, a delay or
     /// a completion callback by the caller.
