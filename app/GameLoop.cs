@@ -67,14 +67,18 @@ internal sealed class GameLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         int exit = 0;
+        IAudioBackend audio = RaylibAudioBackend.Open();
         using (var host = new EngineHost(new EngineOptions { Headless = false }))
         {
-            Input.Source = new RaylibInput();
+            Input.Source = new KeyboardSteeringInput(new RaylibInput());
+            AudioSystem.Of().UseBackend(audio);
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
             Start(host);
             exit = _options.Bench ? Bench(host, renderer) : Play(host, renderer);
         }
+
+        audio.Dispose();
 
         Raylib.CloseWindow();
         return exit;

@@ -309,7 +309,12 @@ public sealed class AudioSource : Component
                 }
                 else
                 {
-                    // Let the device play out its last few milliseconds; only the handle is dropped.
+                    // Let the device play out its last few milliseconds.
+                    if (_voice != 0)
+                    {
+                        _voiceBackend?.Release(_voice);
+                    }
+
                     _voice = 0;
                     _voiceBackend = null;
                     _playing = false;

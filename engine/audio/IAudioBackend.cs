@@ -14,7 +14,11 @@ public interface IAudioBackend : IDisposable
     /// <summary>Starts a voice of the clip at the given offset in seconds; returns a handle, or 0 when it cannot.</summary>
     int Play(AudioClip clip, bool loop, float startTime);
 
+    /// <summary>Cuts a voice off now; the handle is dead afterwards.</summary>
     void Stop(int voice);
+
+    /// <summary>The sound reached its end on the engine's clock: let the device play out its last samples, then reuse the voice.</summary>
+    void Release(int voice);
 
     void Pause(int voice);
 

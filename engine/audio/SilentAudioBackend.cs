@@ -30,6 +30,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    public void Release(int voice) => Stop(voice);
+
     public void Pause(int voice)
     {
     }

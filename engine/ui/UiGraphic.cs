@@ -54,8 +54,11 @@ public abstract class UiGraphic : Component, IAlphaTarget
         }
     }
 
-    /// <summary>Seen on screen enough to be clicked.</summary>
-    public bool CatchesPointer => _raycastTarget && GroupBlocksInput && GroupAlpha * _color.A > 0.001f;
+    /// <summary>
+    /// Takes the pointer: a raycast target on a visible page. Its own colour alpha does not count, so a clear
+    /// image makes an invisible touch area; a page faded to nothing takes no clicks.
+    /// </summary>
+    public bool CatchesPointer => _raycastTarget && GroupBlocksInput && GroupAlpha > 0.001f;
 
     protected internal override void Awake() => _ = RectTransform;
 }
