@@ -41,6 +41,7 @@ public class AudioStream : Component, IAudioStream
 
     // Counts resets, so a completion run knows whether a callback gave the stream a new use.
     private int _resets;
+    private bool _completing;
 
     public AudioStream()
     {
@@ -218,11 +219,14 @@ public class AudioStream : Component, IAudioStream
     private void InvokeComplete()
     {
         int count = _onComplete.Count;
-        if (count == 0)
+
+        // A callback that stops its own stream must not run the same callbacks again (and again).
+        if (count == 0 || _completing)
         {
             return;
         }
 
+        _completing = true;
         int resets = _resets;
         Action?[] copy = ArrayPool<Action?>.Shared.Rent(count);
         _onComplete.CopyTo(copy);
@@ -235,6 +239,7 @@ public class AudioStream : Component, IAudioStream
         }
         finally
         {
+            _completing = false;
             Array.Clear(copy, 0, count);
             ArrayPool<Action?>.Shared.Return(copy);
 

@@ -117,6 +117,24 @@ public sealed class AudioStreamTests
     }
 
     [Fact]
+    public void CallbackThatStopsItsOwnStreamRunsOnce()
+    {
+        using var a = new AudioFixture();
+        AudioSource own = new SceneObject("Speaker").AddComponent<AudioSource>();
+        int runs = 0;
+        IAudioStream? stream = null;
+        stream = AudioStream.Play(AudioFixture.Clip("Knock", 0.1f), own, onComplete: () =>
+        {
+            runs++;
+            stream.Stop();
+        });
+
+        a.Seconds(0.5f);
+
+        Assert.Equal(1, runs);
+    }
+
+    [Fact]
     public void StreamPlayedUnderGlobalPauseWaitsAndCompletesOnlyAfterTheClipPlayedOut()
     {
         using var a = new AudioFixture();
