@@ -1,0 +1,7 @@
+namespace Tamsel;
+
+/// <summary>Anything that owns an audio settings layer: the global service, a group, a stream.</summary>
+public interface IAudioSettingsContainer
+{
+    IAudioSettingsLayer Settings { get; }
+}

@@ -1,0 +1,6 @@
+namespace Tamsel;
+
+/// <summary>The service holding the global audio layer, which every sound obeys.</summary>
+public interface IAudioSettingsManager : IAudioSettingsContainer
+{
+}
