@@ -22,10 +22,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     /// <summary>Jitter2 is tuned for steps of 1/60 s or less; the game's 0.02 s step is split in two.</summary>
     public const int DefaultSubsteps = 2;
 
+    private const int PairCapacity = 256;
+
     private readonly World _world;
     private readonly uint[] _collides = new uint[Layers.Count];
     private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Rigidbody> _bodiesByDepth = [];
+    private readonly List<Rigidbody> _freeBodies = [];
     private readonly List<Collider> _staticColliders = [];
     private readonly List<ConfigurableJoint> _chainJoints = [];
     private readonly List<ConfigurableJoint> _chainOrder = [];
@@ -34,13 +36,14 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     private readonly HashSet<long> _ignoredPairs = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly Action<SceneObject> _onLayerChanged;
-    private List<ContactPair> _triggersNow = [];
-    private List<ContactPair> _triggersBefore = [];
-    private List<ContactPair> _collisionsNow = [];
-    private List<ContactPair> _collisionsBefore = [];
-    private readonly List<ContactEvent> _events = [];
-    private readonly List<ContactEvent> _pendingExits = [];
-    private readonly List<ContactPoint> _points = [];
+    // Sized up front so a level's usual contacts never grow them during play.
+    private List<ContactPair> _triggersNow = new(PairCapacity);
+    private List<ContactPair> _triggersBefore = new(PairCapacity);
+    private List<ContactPair> _collisionsNow = new(PairCapacity);
+    private List<ContactPair> _collisionsBefore = new(PairCapacity);
+    private readonly List<ContactEvent> _events = new(PairCapacity * 2);
+    private readonly List<ContactEvent> _pendingExits = new(PairCapacity / 4);
+    private readonly List<ContactPoint> _points = new(PairCapacity * 8);
     private readonly Collision _collision;
     private int _nextColliderId = 1;
     private int _nextJointId = 1;
@@ -207,9 +210,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         body.World = this;
+        _chainsDirty = true;
         body.ConfigureBody(_world.CreateRigidBody());
         _bodies.Add(body);
-        _bodiesByDepth.Add(body);
         body.SyncedVersion = body.Transform.Version;
         var pose = (body.Transform.Position, body.Transform.Rotation);
         body.PreviousPose = pose;
@@ -254,6 +257,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             return;
         }
 
+        _chainsDirty = true;
         MarkFixedJointsDirty(body);
         for (int i = 0; i < _fixedJoints.Count; i++)
         {
@@ -288,7 +292,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         body.World = null;
         body.InChain = false;
         _bodies.Remove(body);
-        _bodiesByDepth.Remove(body);
+        _freeBodies.Remove(body);
     }
 
     internal void AddCollider(Collider c)
@@ -383,6 +387,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         joint.World = this;
+        _chainsDirty = true;
         if (joint.Id == 0)
         {
             joint.Id = _nextJointId++;
@@ -415,6 +420,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         {
             return;
         }
+
+        _chainsDirty = true;
 
         if (joint is ConfigurableJoint cj)
         {
@@ -453,6 +460,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             return;
         }
 
+        _chainsDirty = true;
         joint.Body?.WakeUp();
         joint.ConnectedBody?.WakeUp();
     }
