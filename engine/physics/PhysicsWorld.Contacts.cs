@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
         Vector3 p2 = cd.Body2.Data.Position;
 
         // Jitter2 pushes its second shape along the normal: the normal points from the first shape to the second.
-        bool aFirst = pair.A.Shape != null && pair.A.Shape.ShapeId == cd.Key.Key1;
+        bool aFirst = _byShape.TryGetValue(cd.Key.Key1, out Collider? first) && first == pair.A;
         int start = _points.Count;
         uint mask = cd.UsageMask;
         for (int k = 0; k < 4; k++)

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     private readonly List<ContactEvent> _pendingExits = new(PairCapacity / 4);
     private readonly List<ContactPoint> _points = new(PairCapacity * 8);
     private readonly Collision _collision;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
     private int _nextColliderId = 1;
     private int _nextJointId = 1;
     private int _stamp;
@@ -493,6 +494,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     private void AttachShape(Collider c)
     {
+        if (c is MeshCollider mesh)
+        {
+            AttachMesh(mesh);
+            return;
+        }
+
         Rigidbody? body = FindBody(c);
         Transform t = c.Transform;
         Quaternion colliderRotation = t.Rotation;
@@ -538,8 +545,57 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
     }
 
+    private void AttachMesh(MeshCollider mesh)
+    {
+        if (FindBody(mesh) != null)
+        {
+            Log.Warning($"Physics: mesh collider on '{mesh.Name}' is under a Rigidbody; mesh colliders are static only and this one is ignored.");
+            return;
+        }
+
+        Transform t = mesh.Transform;
+        mesh.BuildParts(t.LossyScale);
+        if (mesh.Parts.Count == 0)
+        {
+            return;
+        }
+
+        RigidBody target = _world.CreateRigidBody();
+        target.MotionType = MotionType.Static;
+        target.Tag = mesh;
+        target.Position = t.Position;
+        target.Orientation = t.Rotation;
+        for (int i = 0; i < mesh.Parts.Count; i++)
+        {
+            target.AddShape(mesh.Parts[i], MassInertiaUpdateMode.Preserve);
+            _byShape[mesh.Parts[i].ShapeId] = mesh;
+        }
+
+        mesh.StaticBody = target;
+        mesh.StaticVersion = t.Version;
+        _staticColliders.Add(mesh);
+    }
+
     private void DetachShape(Collider c)
     {
+        if (c is MeshCollider mesh)
+        {
+            for (int i = 0; i < mesh.Parts.Count; i++)
+            {
+                _byShape.Remove(mesh.Parts[i].ShapeId);
+            }
+
+            mesh.Parts.Clear();
+            if (mesh.StaticBody != null)
+            {
+                _world.Remove(mesh.StaticBody);
+                mesh.StaticBody = null;
+                _staticColliders.Remove(mesh);
+            }
+
+            return;
+        }
+
         if (c.Shape == null)
         {
             return;
@@ -627,7 +683,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
         {
             return true;
         }
@@ -649,7 +705,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
+        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
         {
             if (penetration >= 0f)
             {
@@ -657,6 +713,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             }
 
             return false;
+        }
+
+        // Things sliding over a mesh must not catch on the inner edges between its triangles.
+        if (shapeA is TriangleShape || shapeB is TriangleShape)
+        {
+            return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
 
         return true;
