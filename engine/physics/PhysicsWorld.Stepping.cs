@@ -40,6 +40,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            if (body.Colliders.Count > 1 || (body.Colliders.Count == 1 && body.Colliders[0].SceneObject != body.SceneObject))
+            {
+                FollowChildColliders(body);
+            }
+
             ref RigidBodyData data = ref native.Data;
             if (body.HasMoveTarget && body.IsKinematic)
             {

@@ -532,6 +532,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             _staticColliders.Add(c);
         }
 
+        if (body != null)
+        {
+            (c.PlacedPosition, c.PlacedRotation) = PlacementOn(body, t);
+        }
+
         var shape = new ColliderShape(c, primitive, offset, JMatrix.CreateFromQuaternion(relative));
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
@@ -540,6 +545,49 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         if (body != null)
         {
             body.Colliders.Add(c);
+            body.ApplyMass();
+            body.Body!.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Where a collider's object sits in its body's object frame.</summary>
+    private static (Vector3 Position, Quaternion Rotation) PlacementOn(Rigidbody body, Transform collider)
+    {
+        Transform bt = body.Transform;
+        Quaternion inverse = Quaternion.Conjugate(bt.Rotation);
+        return (Vector3.Transform(collider.Position - bt.Position, inverse), inverse * collider.Rotation);
+    }
+
+    /// <summary>
+    /// Colliders on child objects of a body keep up when their objects move relative to the body (a hand reaching,
+    /// a bumper sliding out): the shape is placed anew in the body's frame and the body's inertia recomputed.
+    /// </summary>
+    private void FollowChildColliders(Rigidbody body)
+    {
+        List<Collider> colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.SceneObject == body.SceneObject || c.Shape == null)
+            {
+                continue;
+            }
+
+            Transform t = c.Transform;
+            (Vector3 position, Quaternion rotation) = PlacementOn(body, t);
+            if (Vector3.DistanceSquared(position, c.PlacedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, c.PlacedRotation)) > 1f - 1e-6f)
+            {
+                continue;
+            }
+
+            c.PlacedPosition = position;
+            c.PlacedRotation = rotation;
+            Vector3 scale = t.LossyScale;
+            Quaternion bodyRotation = body.Transform.Rotation;
+            Quaternion inverse = Quaternion.Conjugate(bodyRotation);
+            Vector3 centre = t.Position + Vector3.Transform(c.Center * scale, t.Rotation);
+            c.Shape.Translation = Vector3.Transform(centre - body.Transform.Position, inverse) - body.CenterOfMass;
+            c.Shape.Transformation = JMatrix.CreateFromQuaternion(inverse * t.Rotation * c.PrimitiveRotation);
             body.ApplyMass();
             body.Body!.SetActivationState(true);
         }
