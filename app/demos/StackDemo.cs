@@ -28,11 +28,11 @@ public sealed class StackDemo : IDemo
 
         var platform = Solid("TiltingPlatform", new Vector3(0, 0.1f, 36), new Vector3(6, 0.2f, 6), "Ground", new Color(0.4f, 0.6f, 0.8f));
         platform.AddComponent<Rigidbody>().IsKinematic = true;
-        platform.AddComponent<DemoMotion>().Kind = DemoMotion.Motion.Tilt;
+        platform.AddComponent<StackDemoMotion>().Kind = StackDemoMotionKind.Tilt;
 
         var bar = Solid("SwingingBar", new Vector3(0, 3.2f, 52), new Vector3(8, 0.3f, 0.3f), "Obstacle", new Color(0.8f, 0.2f, 0.2f));
         bar.AddComponent<Rigidbody>().IsKinematic = true;
-        bar.AddComponent<DemoMotion>().Kind = DemoMotion.Motion.Swing;
+        bar.AddComponent<StackDemoMotion>().Kind = StackDemoMotionKind.Swing;
 
         var drop = new SceneObject("DropVolume") { Tag = "Obstacle" };
         drop.Transform.Position = new Vector3(0, 1, 70);
@@ -60,8 +60,8 @@ public sealed class StackDemo : IDemo
         var pivotBody = pivot.AddComponent<Rigidbody>();
         pivotBody.IsKinematic = true;
 
-        var director = runner.AddComponent<DemoMotion>();
-        director.Kind = DemoMotion.Motion.Runner;
+        var director = runner.AddComponent<StackDemoMotion>();
+        director.Kind = StackDemoMotionKind.Runner;
         Rigidbody below = pivotBody;
         float belowHeight = 0f;
         for (int i = 0; i < PieceCount; i++)
@@ -102,76 +102,5 @@ public sealed class StackDemo : IDemo
         look.Size = size;
         look.Color = color;
         return obj;
-    }
-
-    /// <summary>The demo's moving parts: the steered runner (and its camera), the tilting platform, the swinging bar.</summary>
-    private sealed class DemoMotion : Component
-    {
-        private float _x;
-
-        public enum Motion
-        {
-            Runner,
-            Tilt,
-            Swing,
-        }
-
-        public Motion Kind { get; set; }
-
-        public List<ConfigurableJoint> Stack { get; } = [];
-
-        public Transform? CameraTransform { get; set; }
-
-        protected internal override void FixedUpdate()
-        {
-            float t = Time.FixedTime;
-            switch (Kind)
-            {
-                case Motion.Tilt:
-                    GetComponent<Rigidbody>()!.MoveRotation(MathX.Euler(0, 0, 8f * MathF.Sin(t * 1.3f)));
-                    break;
-                case Motion.Swing:
-                    GetComponent<Rigidbody>()!.MoveRotation(MathX.Euler(0, 0, 35f * MathF.Sin(t * 1.8f)));
-                    break;
-                default:
-                    float steer = Application.IsHeadless
-                        ? MathF.Sin(t * 1.7f)
-                        : (Input.GetKey(Key.Right) || Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.Left) || Input.GetKey(Key.A) ? 1f : 0f);
-                    var body = GetComponent<Rigidbody>()!;
-                    _x = Math.Clamp(Transform.Position.X + (steer * 0.1f), -3.2f, 3.2f);
-                    body.Velocity = new Vector3((_x - Transform.Position.X) * 25f, body.Velocity.Y, Transform.Position.Z < 128f ? 6f : 0f);
-                    break;
-            }
-        }
-
-        protected internal override void LateUpdate()
-        {
-            if (CameraTransform != null)
-            {
-                Vector3 target = GetComponent<Rigidbody>()!.InterpolatedPosition;
-                CameraTransform.Position = target + new Vector3(4.5f, 5.5f, -8f);
-                CameraTransform.LookAt(target + new Vector3(0, 2.5f, 2f));
-            }
-        }
-
-        protected internal override void OnTriggerEnter(Collider other)
-        {
-            if (Kind != Motion.Runner || other.Tag != "Obstacle")
-            {
-                return;
-            }
-
-            // The volume knocks off the top ten pieces: free joints, colliders on, a little throw.
-            for (int i = Math.Max(0, Stack.Count - 10); i < Stack.Count; i++)
-            {
-                ConfigurableJoint joint = Stack[i];
-                joint.SetAllMotions(ConfigurableJointMotion.Free);
-                joint.GetComponent<BoxCollider>()!.Enabled = true;
-                joint.Body!.DetectCollisions = true;
-                joint.Body.AddForce(new Vector3(GameRandom.Range(-1f, 1f), 1.5f, -1f), ForceMode.VelocityChange);
-            }
-
-            Stack.RemoveRange(Math.Max(0, Stack.Count - 10), Math.Min(10, Stack.Count));
-        }
     }
 }

@@ -6,13 +6,18 @@ using Tamsel;
 
 namespace SnackStack.App;
 
-/// <summary>F4: the walkable area and the latest paths drawn over the scene (a developer view, off in play).</summary>
+/// <summary>
+/// F4: physics colliders, contacts and joints, the walkable area and the latest paths drawn over the scene (a developer
+/// view, off in play; SNACKSTACK_DEBUG_VIEW=1 starts with it on, e.g. for screenshots).
+/// </summary>
 internal sealed class DebugView : IRenderLayer
 {
     private static readonly Raylib_cs.Color MeshEdge = new(40, 200, 120, 200);
     private static readonly Raylib_cs.Color PathColor = new(255, 70, 200, 255);
 
-    public bool Visible { get; set; }
+    private readonly List<PhysicsShape> _physics = new(1024);
+
+    public bool Visible { get; set; } = Environment.GetEnvironmentVariable("SNACKSTACK_DEBUG_VIEW") == "1";
 
     public int Order => 500;
 
@@ -34,6 +39,30 @@ internal sealed class DebugView : IRenderLayer
         {
             DrawWire(shape.Kind, shape.World, SceneRenderer.ToRaylib(shape.Color));
         }
+
+        _physics.Clear();
+        PhysicsDebug.Collect(_physics);
+        foreach (PhysicsShape shape in _physics)
+        {
+            if (shape.Kind is not (PhysicsShapeKind.Point or PhysicsShapeKind.Line))
+            {
+                DrawPhysics(shape);
+            }
+        }
+
+        // Contacts and joints sit inside the solids they belong to: draw them over everything.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (PhysicsShape shape in _physics)
+        {
+            if (shape.Kind is PhysicsShapeKind.Point or PhysicsShapeKind.Line)
+            {
+                DrawPhysics(shape);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
 
         NavMesh? mesh = EngineHost.Current?.GetSystem<NavigationWorld>()?.Mesh;
         if (mesh != null)
@@ -80,6 +109,39 @@ internal sealed class DebugView : IRenderLayer
         }
 
         Rlgl.PopMatrix();
+    }
+
+    private static void DrawPhysics(in PhysicsShape shape)
+    {
+        Raylib_cs.Color color = SceneRenderer.ToRaylib(shape.Color);
+        Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(shape.Rotation) * Matrix4x4.CreateTranslation(shape.Position);
+        switch (shape.Kind)
+        {
+            case PhysicsShapeKind.Box:
+                DrawWire(ShapeKind.Box, Matrix4x4.CreateScale(shape.Size) * pose, color);
+                break;
+            case PhysicsShapeKind.Sphere:
+                DrawWire(ShapeKind.Sphere, Matrix4x4.CreateScale(shape.Size.X * 2f) * pose, color);
+                break;
+            case PhysicsShapeKind.Capsule:
+                float radius = shape.Size.X;
+                float half = MathF.Max(0f, (shape.Size.Y * 0.5f) - radius);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Projection.ForRaylib(pose));
+                Raylib.DrawCylinderWires(new Vector3(0, -half, 0), radius, radius, half * 2f, 10, color);
+                Raylib.DrawSphereWires(new Vector3(0, half, 0), radius, 6, 8, color);
+                Raylib.DrawSphereWires(new Vector3(0, -half, 0), radius, 6, 8, color);
+                Rlgl.PopMatrix();
+                break;
+            case PhysicsShapeKind.Point:
+                Raylib.DrawCube(shape.Position, shape.Size.X, shape.Size.X, shape.Size.X, color);
+                Raylib.DrawLine3D(shape.Position, shape.End, color);
+                break;
+            default:
+                Raylib.DrawLine3D(shape.Position, shape.End, color);
+                break;
+        }
     }
 
     private static void DrawMesh(NavMesh mesh)

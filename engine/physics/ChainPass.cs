@@ -12,45 +12,76 @@ internal static class ChainPass
 {
     private const float Deg = MathF.PI / 180f;
 
-    public static void Solve(ConfigurableJoint joint, float dt, float frequency, ChainSettings settings)
+    /// <summary>Angular spring of the joint at <paramref name="index"/> (0 = base) of a chain of <paramref name="length"/>.</summary>
+    public static float Frequency(ChainSettings settings, int index, int length)
     {
-        Rigidbody child = joint.Body!;
-        ref RigidBodyData data = ref child.Body!.Data;
+        length = Math.Max(1, length);
+        float along = length > 1 ? (float)index / (length - 1) : 0f;
+        return settings.BaseFrequency + ((settings.TopFrequency - settings.BaseFrequency) * along);
+    }
+
+    /// <summary>Copies a joint's settings (and its body's mass and centre of mass) into <paramref name="link"/>.</summary>
+    public static void Read(ConfigurableJoint joint, ref ChainLink link)
+    {
+        Rigidbody body = joint.Body!;
+        link.AnchorFromCentre = joint.Anchor - body.CenterOfMass;
+        link.ConnectedAnchor = joint.ConnectedAnchor;
+        link.Frame = joint.JointFrame;
+        link.TargetRotation = joint.TargetRotation;
+        link.TargetPosition = joint.TargetPosition;
+        link.Mass = MathF.Max(1e-4f, body.Mass);
+        link.XMotion = joint.XMotion;
+        link.YMotion = joint.YMotion;
+        link.ZMotion = joint.ZMotion;
+        link.AngularXMotion = joint.AngularXMotion;
+        link.AngularYMotion = joint.AngularYMotion;
+        link.AngularZMotion = joint.AngularZMotion;
+        link.XDrive = joint.XDrive;
+        link.YDrive = joint.YDrive;
+        link.ZDrive = joint.ZDrive;
+        link.LinearLimit = MathF.Max(0f, joint.LinearLimit.Limit);
+        link.LowTwist = joint.LowAngularXLimit.Limit * Deg;
+        link.HighTwist = joint.HighAngularXLimit.Limit * Deg;
+        link.SwingY = joint.AngularYLimit.Limit * Deg;
+        link.SwingZ = joint.AngularZLimit.Limit * Deg;
+    }
+
+    /// <summary>
+    /// Moves the jointed body (<paramref name="data"/>) to where the joint allows, given its parent's pose (origin of
+    /// the parent's object and its rotation; zero and identity for a joint held by the world), and sets its velocities
+    /// from the pose it had before the world step.
+    /// </summary>
+    public static void Solve(
+        ref RigidBodyData data,
+        in ChainLink link,
+        Vector3 parentOrigin,
+        Quaternion qp,
+        Vector3 prePosition,
+        Quaternion preRotation,
+        float dt,
+        float frequency,
+        ChainSettings settings,
+        out float force,
+        out float torque)
+    {
         Vector3 pc = data.Position;
         Quaternion qc = data.Orientation;
-        Vector3 comC = child.CenterOfMass;
-
-        Vector3 parentOrigin;
-        Quaternion qp;
-        Rigidbody? parent = joint.ConnectedBody;
-        if (parent?.Body != null)
-        {
-            ref RigidBodyData pd = ref parent.Body.Data;
-            qp = pd.Orientation;
-            parentOrigin = (Vector3)pd.Position - Vector3.Transform(parent.CenterOfMass, qp);
-        }
-        else
-        {
-            qp = Quaternion.Identity;
-            parentOrigin = Vector3.Zero;
-        }
-
-        Quaternion frame = joint.JointFrame;
+        Quaternion frame = link.Frame;
         Quaternion parentFrame = qp * frame;
-        Vector3 anchorWorld = pc + Vector3.Transform(joint.Anchor - comC, qc);
-        Vector3 target = parentOrigin + Vector3.Transform(joint.ConnectedAnchor, qp);
+        Vector3 anchorWorld = pc + Vector3.Transform(link.AnchorFromCentre, qc);
+        Vector3 target = parentOrigin + Vector3.Transform(link.ConnectedAnchor, qp);
 
         // Linear: work in the parent's joint frame.
         Vector3 local = Vector3.Transform(anchorWorld - target, Quaternion.Conjugate(parentFrame));
-        float mass = MathF.Max(1e-4f, child.Mass);
-        local.X = Axis(local.X, joint.XMotion, joint.XDrive, joint.TargetPosition.X, mass, dt);
-        local.Y = Axis(local.Y, joint.YMotion, joint.YDrive, joint.TargetPosition.Y, mass, dt);
-        local.Z = Axis(local.Z, joint.ZMotion, joint.ZDrive, joint.TargetPosition.Z, mass, dt);
-        local = LimitLinear(local, joint, settings.LinearSlop);
+        float mass = link.Mass;
+        local.X = Axis(local.X, link.XMotion, link.XDrive, link.TargetPosition.X, mass, dt);
+        local.Y = Axis(local.Y, link.YMotion, link.YDrive, link.TargetPosition.Y, mass, dt);
+        local.Z = Axis(local.Z, link.ZMotion, link.ZDrive, link.TargetPosition.Z, mass, dt);
+        local = LimitLinear(local, in link, settings.LinearSlop);
         Vector3 newAnchor = target + Vector3.Transform(local, parentFrame);
         Vector3 shift = newAnchor - anchorWorld;
         pc += shift;
-        joint.CurrentForce = mass * shift.Length() / (dt * dt);
+        force = mass * shift.Length() / (dt * dt);
 
         // A piece dragged sideways by its base tilts back before the spring rights it.
         Vector3 up = Vector3.Transform(Vector3.UnitY, qc);
@@ -66,32 +97,27 @@ internal static class ChainPass
         // Angular: the child's joint frame relative to the parent's.
         Quaternion before = qc;
         Quaternion rel = Quaternion.Conjugate(parentFrame) * qc * frame;
-        Quaternion rest = joint.TargetRotation;
+        Quaternion rest = link.TargetRotation;
         rel = Quaternion.Conjugate(rest) * rel;
         if (rel.W < 0f)
         {
             rel = -rel;
         }
 
-        bool anyLimited = joint.AngularXMotion != ConfigurableJointMotion.Free ||
-                          joint.AngularYMotion != ConfigurableJointMotion.Free ||
-                          joint.AngularZMotion != ConfigurableJointMotion.Free;
-        if (anyLimited && frequency > 0f)
+        if (link.AnyAngularLimited && frequency > 0f)
         {
             float omega = 2f * MathF.PI * frequency * dt;
             float pull = omega * omega / (1f + (omega * omega));
             rel = Quaternion.Normalize(Quaternion.Slerp(rel, Quaternion.Identity, pull));
         }
 
-        rel = LimitAngular(rel, joint);
+        rel = LimitAngular(rel, in link);
         qc = Quaternion.Normalize(parentFrame * rest * rel * Quaternion.Conjugate(frame));
-        joint.CurrentTorque = AngleBetween(before, qc) / (dt * dt);
+        torque = AngleBetween(before, qc) / (dt * dt);
 
         // Turn about the anchor, not the centre of mass, so the anchor stays where the linear part put it.
-        pc = newAnchor - Vector3.Transform(joint.Anchor - comC, qc);
+        pc = newAnchor - Vector3.Transform(link.AnchorFromCentre, qc);
 
-        Vector3 prePosition = child.PreStepPosition;
-        Quaternion preRotation = child.PreStepOrientation;
         Vector3 velocity = (pc - prePosition) / dt;
         Quaternion delta = qc * Quaternion.Conjugate(preRotation);
         if (delta.W < 0f)
@@ -127,7 +153,7 @@ internal static class ChainPass
         return offset - moved;
     }
 
-    private static Vector3 LimitLinear(Vector3 local, ConfigurableJoint joint, float slop)
+    private static Vector3 LimitLinear(Vector3 local, in ChainLink joint, float slop)
     {
         bool lx = joint.XMotion == ConfigurableJointMotion.Limited;
         bool ly = joint.YMotion == ConfigurableJointMotion.Limited;
@@ -138,7 +164,7 @@ internal static class ChainPass
         }
 
         float squared = (lx ? local.X * local.X : 0f) + (ly ? local.Y * local.Y : 0f) + (lz ? local.Z * local.Z : 0f);
-        float limit = MathF.Max(0f, joint.LinearLimit.Limit) + slop;
+        float limit = joint.LinearLimit + slop;
         if (squared <= limit * limit)
         {
             return local;
@@ -148,7 +174,7 @@ internal static class ChainPass
         return new Vector3(lx ? local.X * scale : local.X, ly ? local.Y * scale : local.Y, lz ? local.Z * scale : local.Z);
     }
 
-    private static Quaternion LimitAngular(Quaternion rel, ConfigurableJoint joint)
+    private static Quaternion LimitAngular(Quaternion rel, in ChainLink joint)
     {
         // Twist about the primary axis (x), swing about y and z.
         var twist = new Quaternion(rel.X, 0f, 0f, rel.W);
@@ -157,7 +183,7 @@ internal static class ChainPass
         Quaternion swing = rel * Quaternion.Conjugate(twist);
 
         float twistAngle = 2f * MathF.Atan2(twist.X, twist.W);
-        twistAngle = Clamp(twistAngle, joint.AngularXMotion, joint.LowAngularXLimit.Limit * Deg, joint.HighAngularXLimit.Limit * Deg);
+        twistAngle = Clamp(twistAngle, joint.AngularXMotion, joint.LowTwist, joint.HighTwist);
 
         if (swing.W < 0f)
         {
@@ -174,8 +200,8 @@ internal static class ChainPass
             sz = swingAngle * swing.Z / sinHalf;
         }
 
-        float ly = joint.AngularYLimit.Limit * Deg;
-        float lz = joint.AngularZLimit.Limit * Deg;
+        float ly = joint.SwingY;
+        float lz = joint.SwingZ;
         sy = Clamp(sy, joint.AngularYMotion, -ly, ly);
         sz = Clamp(sz, joint.AngularZMotion, -lz, lz);
 

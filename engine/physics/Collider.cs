@@ -64,6 +64,11 @@ public abstract class Collider : Component
 
     internal int StaticVersion { get; set; }
 
+    /// <summary>Where this collider's object sat in its body's frame when its shape was last placed.</summary>
+    internal Vector3 PlacedPosition { get; set; }
+
+    internal Quaternion PlacedRotation { get; set; } = Quaternion.Identity;
+
     /// <summary>The primitive shape centred at the origin, sized with the object's scale.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
 

@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 namespace Hearth;
 
 /// <summary>The Jitter2 shape of one collider, placed in its body's frame; filters read the collider back from it.</summary>
-internal sealed class ColliderShape : TransformedShape
+internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public ColliderShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
         : base(inner, translation, rotation) => Collider = collider;

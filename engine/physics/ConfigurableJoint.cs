@@ -62,50 +62,56 @@ public sealed class ConfigurableJoint : Joint
     [SerializeField]
     private Quaternion _targetRotation = Quaternion.Identity;
 
-    public Vector3 SecondaryAxis { get => _secondaryAxis; set => _secondaryAxis = value; }
+    private Quaternion _frame;
+    private Vector3 _frameAxis;
+    private Vector3 _frameSecondary;
+    private bool _frameKnown;
 
-    public ConfigurableJointMotion XMotion { get => _xMotion; set => _xMotion = value; }
+    public Vector3 SecondaryAxis { get => _secondaryAxis; set => Set(ref _secondaryAxis, value); }
 
-    public ConfigurableJointMotion YMotion { get => _yMotion; set => _yMotion = value; }
+    public ConfigurableJointMotion XMotion { get => _xMotion; set => Set(ref _xMotion, value); }
 
-    public ConfigurableJointMotion ZMotion { get => _zMotion; set => _zMotion = value; }
+    public ConfigurableJointMotion YMotion { get => _yMotion; set => Set(ref _yMotion, value); }
 
-    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set => _angularXMotion = value; }
+    public ConfigurableJointMotion ZMotion { get => _zMotion; set => Set(ref _zMotion, value); }
 
-    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set => _angularYMotion = value; }
+    public ConfigurableJointMotion AngularXMotion { get => _angularXMotion; set => Set(ref _angularXMotion, value); }
 
-    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set => _angularZMotion = value; }
+    public ConfigurableJointMotion AngularYMotion { get => _angularYMotion; set => Set(ref _angularYMotion, value); }
+
+    public ConfigurableJointMotion AngularZMotion { get => _angularZMotion; set => Set(ref _angularZMotion, value); }
 
     /// <summary>How far the anchor may move from the connected anchor along the limited linear axes.</summary>
-    public SoftJointLimit LinearLimit { get => _linearLimit; set => _linearLimit = value; }
+    public SoftJointLimit LinearLimit { get => _linearLimit; set => Set(ref _linearLimit, value); }
 
     /// <summary>Lower twist limit about the primary axis, degrees.</summary>
-    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set => _lowAngularXLimit = value; }
+    public SoftJointLimit LowAngularXLimit { get => _lowAngularXLimit; set => Set(ref _lowAngularXLimit, value); }
 
-    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set => _highAngularXLimit = value; }
+    public SoftJointLimit HighAngularXLimit { get => _highAngularXLimit; set => Set(ref _highAngularXLimit, value); }
 
     /// <summary>Swing limit about the secondary axis, degrees either way.</summary>
-    public SoftJointLimit AngularYLimit { get => _angularYLimit; set => _angularYLimit = value; }
+    public SoftJointLimit AngularYLimit { get => _angularYLimit; set => Set(ref _angularYLimit, value); }
 
-    public SoftJointLimit AngularZLimit { get => _angularZLimit; set => _angularZLimit = value; }
+    public SoftJointLimit AngularZLimit { get => _angularZLimit; set => Set(ref _angularZLimit, value); }
 
-    public JointDrive XDrive { get => _xDrive; set => _xDrive = value; }
+    public JointDrive XDrive { get => _xDrive; set => Set(ref _xDrive, value); }
 
-    public JointDrive YDrive { get => _yDrive; set => _yDrive = value; }
+    public JointDrive YDrive { get => _yDrive; set => Set(ref _yDrive, value); }
 
-    public JointDrive ZDrive { get => _zDrive; set => _zDrive = value; }
+    public JointDrive ZDrive { get => _zDrive; set => Set(ref _zDrive, value); }
 
     /// <summary>Where the linear drives pull the anchor, in the joint frame.</summary>
-    public Vector3 TargetPosition { get => _targetPosition; set => _targetPosition = value; }
+    public Vector3 TargetPosition { get => _targetPosition; set => Set(ref _targetPosition, value); }
 
     /// <summary>The rest orientation of this body relative to the connected one, in the joint frame.</summary>
-    public Quaternion TargetRotation { get => _targetRotation; set => _targetRotation = Quaternion.Normalize(value); }
+    public Quaternion TargetRotation { get => _targetRotation; set => Set(ref _targetRotation, Quaternion.Normalize(value)); }
 
     /// <summary>Sets all six motions at once.</summary>
     public void SetAllMotions(ConfigurableJointMotion motion)
     {
         _xMotion = _yMotion = _zMotion = motion;
         _angularXMotion = _angularYMotion = _angularZMotion = motion;
+        Changed();
     }
 
     internal bool AllFree =>
@@ -117,19 +123,16 @@ public sealed class ConfigurableJoint : Joint
     {
         get
         {
-            Vector3 x = Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Axis) : Vector3.UnitX;
-            Vector3 y = _secondaryAxis - (Vector3.Dot(_secondaryAxis, x) * x);
-            if (y.LengthSquared() < 1e-10f)
+            Vector3 axis = Axis;
+            if (axis != _frameAxis || _secondaryAxis != _frameSecondary || !_frameKnown)
             {
-                y = MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY - (x.Y * x) : Vector3.UnitZ - (x.Z * x);
+                _frame = FrameOf(axis, _secondaryAxis);
+                _frameAxis = axis;
+                _frameSecondary = _secondaryAxis;
+                _frameKnown = true;
             }
 
-            y = Vector3.Normalize(y);
-            Vector3 z = Vector3.Cross(x, y);
-
-            // Row-vector matrices: rows are the images of the unit axes.
-            var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
-            return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+            return _frame;
         }
     }
 
@@ -140,4 +143,27 @@ public sealed class ConfigurableJoint : Joint
     internal ConfigurableJoint? ChainRoot { get; set; }
 
     internal int Stamp { get; set; }
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Changed();
+    }
+
+    private static Quaternion FrameOf(Vector3 primary, Vector3 secondary)
+    {
+        Vector3 x = primary.LengthSquared() > 1e-12f ? Vector3.Normalize(primary) : Vector3.UnitX;
+        Vector3 y = secondary - (Vector3.Dot(secondary, x) * x);
+        if (y.LengthSquared() < 1e-10f)
+        {
+            y = MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY - (x.Y * x) : Vector3.UnitZ - (x.Z * x);
+        }
+
+        y = Vector3.Normalize(y);
+        Vector3 z = Vector3.Cross(x, y);
+
+        // Row-vector matrices: rows are the images of the unit axes.
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
 }

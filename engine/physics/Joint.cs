@@ -75,13 +75,21 @@ public abstract class Joint : Component
     public float BreakForce
     {
         get => _breakForce;
-        set => _breakForce = value;
+        set
+        {
+            _breakForce = value;
+            World?.MarkChainsDirty();
+        }
     }
 
     public float BreakTorque
     {
         get => _breakTorque;
-        set => _breakTorque = value;
+        set
+        {
+            _breakTorque = value;
+            World?.MarkChainsDirty();
+        }
     }
 
     /// <summary>The body this joint moves: the <see cref="Rigidbody"/> on the same object.</summary>

@@ -6,7 +6,7 @@ namespace Hearth;
 /// <summary>Wire shapes for a physics debug view: every collider, contact point and chain joint.</summary>
 public static class PhysicsDebug
 {
-    public static readonly Color StaticColor = new(0.8f, 0.8f, 0.8f);
+    public static readonly Color StaticColor = new(0.2f, 0.2f, 0.25f);
     public static readonly Color DynamicColor = new(0.2f, 1f, 0.3f);
     public static readonly Color SleepingColor = new(0.3f, 0.5f, 0.3f);
     public static readonly Color KinematicColor = new(0.3f, 0.6f, 1f);

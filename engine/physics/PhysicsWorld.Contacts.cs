@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Hearth;
@@ -72,7 +73,23 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        pairs.Sort(ContactPairOrder.Instance);
+        // Insertion sort: the lists are short and nearly in order from step to step, and (unlike List.Sort with a
+        // comparer) it allocates nothing.
+        Span<ContactPair> span = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 1; i < span.Length; i++)
+        {
+            ContactPair item = span[i];
+            long key = item.Key;
+            int j = i - 1;
+            while (j >= 0 && span[j].Key > key)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+
+            span[j + 1] = item;
+        }
+
         int write = 1;
         for (int read = 1; read < pairs.Count; read++)
         {
@@ -135,7 +152,7 @@ public sealed partial class PhysicsWorld
         Vector3 p2 = cd.Body2.Data.Position;
 
         // Jitter2 pushes its second shape along the normal: the normal points from the first shape to the second.
-        bool aFirst = pair.A.Shape != null && pair.A.Shape.ShapeId == cd.Key.Key1;
+        bool aFirst = _byShape.TryGetValue(cd.Key.Key1, out Collider? first) && first == pair.A;
         int start = _points.Count;
         uint mask = cd.UsageMask;
         for (int k = 0; k < 4; k++)

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         }
 
         if (!_world.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) ||
-            proxy is not ColliderShape shape)
+            proxy is not IColliderShape shape)
         {
             return false;
         }
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
         int count = 0;
         for (int i = 0; i < _proxies.Count; i++)
         {
-            if (_proxies[i] is not ColliderShape shape || !Accept(shape.Collider))
+            if (_proxies[i] is not RigidBodyShape shape || shape is not IColliderShape owner || !Accept(owner.Collider))
             {
                 continue;
             }
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var hit = new RaycastHit { Collider = shape.Collider, Distance = lambda, Normal = normal, Point = origin + (direction * lambda) };
+            var hit = new RaycastHit { Collider = owner.Collider, Distance = lambda, Normal = normal, Point = origin + (direction * lambda) };
             count = InsertByDistance(results, count, hit);
         }
 
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
         JVector o = origin;
         JVector d = direction;
         if (!_world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy,
-                out JVector _, out JVector pointB, out JVector normal, out float lambda) || proxy is not ColliderShape shape)
+                out JVector _, out JVector pointB, out JVector normal, out float lambda) || proxy is not IColliderShape shape)
         {
             return false;
         }
@@ -129,7 +129,8 @@ public sealed partial class PhysicsWorld
         JVector positionA = centre;
         for (int i = 0; i < _proxies.Count && count < results.Length; i++)
         {
-            if (_proxies[i] is not ColliderShape shape || !Accept(shape.Collider) || shape.RigidBody == null)
+            if (_proxies[i] is not RigidBodyShape shape || shape is not IColliderShape owner || !Accept(owner.Collider) || shape.RigidBody == null ||
+                results[..count].Contains(owner.Collider))
             {
                 continue;
             }
@@ -139,7 +140,7 @@ public sealed partial class PhysicsWorld
             JVector positionB = shape.RigidBody.Position;
             if (NarrowPhase.Overlap(support, exact, orientationA, orientationB, positionA, positionB))
             {
-                results[count++] = shape.Collider;
+                results[count++] = owner.Collider;
             }
         }
 
@@ -204,8 +205,8 @@ public sealed partial class PhysicsWorld
 
     private void InitQueries()
     {
-        _rayPre = proxy => proxy is ColliderShape s && Accept(s.Collider);
-        _sweepPre = proxy => proxy is ColliderShape s && Accept(s.Collider);
+        _rayPre = proxy => proxy is IColliderShape s && Accept(s.Collider);
+        _sweepPre = proxy => proxy is IColliderShape s && Accept(s.Collider);
         _sweepPost = result => result.Lambda > 0f;
     }
 

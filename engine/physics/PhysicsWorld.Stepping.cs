@@ -11,6 +11,10 @@ public sealed partial class PhysicsWorld
     public float KinematicTeleportDistance { get; set; } = 2f;
 
     private readonly List<ConfigurableJoint> _broken = [];
+    private ChainLink[] _links = new ChainLink[64];
+    private ChainSlot[] _slots = new ChainSlot[64];
+    private bool _chainsDirty = true;
+    private bool _freeBodiesDirty = true;
 
     private void PreStep(float dt)
     {
@@ -34,6 +38,11 @@ public sealed partial class PhysicsWorld
                 {
                     Teleport(body);
                 }
+            }
+
+            if (body.Colliders.Count > 1 || (body.Colliders.Count == 1 && body.Colliders[0].SceneObject != body.SceneObject))
+            {
+                FollowChildColliders(body);
             }
 
             ref RigidBodyData data = ref native.Data;
@@ -92,9 +101,9 @@ public sealed partial class PhysicsWorld
     private void PostStep(float dt)
     {
         SortByDepth();
-        for (int i = 0; i < _bodiesByDepth.Count; i++)
+        for (int i = 0; i < _freeBodies.Count; i++)
         {
-            Rigidbody body = _bodiesByDepth[i];
+            Rigidbody body = _freeBodies[i];
             RigidBody native = body.Body!;
             ref RigidBodyData data = ref native.Data;
             Transform t = body.Transform;
@@ -108,11 +117,6 @@ public sealed partial class PhysicsWorld
                 data.Velocity = JVector.Zero;
                 data.AngularVelocity = JVector.Zero;
                 body.MovingToTarget = false;
-            }
-
-            if (body.InChain)
-            {
-                continue;
             }
 
             if (body.IsKinematic)
@@ -138,19 +142,31 @@ public sealed partial class PhysicsWorld
         _broken.Clear();
         for (int i = 0; i < _chainOrder.Count; i++)
         {
-            ConfigurableJoint joint = _chainOrder[i];
-            ConfigurableJoint root = joint.ChainRoot ?? joint;
-            int length = Math.Max(1, root.ChainLength);
-            float along = length > 1 ? (float)joint.ChainIndex / (length - 1) : 0f;
-            float frequency = Chain.BaseFrequency + ((Chain.TopFrequency - Chain.BaseFrequency) * along);
-            ChainPass.Solve(joint, dt, frequency, Chain);
-            if (joint.CurrentForce > joint.BreakForce || joint.CurrentTorque > joint.BreakTorque)
+            ref ChainSlot slot = ref _slots[i];
+            float frequency = ChainPass.Frequency(Chain, slot.Index, slot.Length);
+            Vector3 parentOrigin = Vector3.Zero;
+            Quaternion parentRotation = Quaternion.Identity;
+            if (slot.Parent != null)
+            {
+                ref RigidBodyData pd = ref slot.Parent.Data;
+                parentRotation = pd.Orientation;
+                parentOrigin = (Vector3)pd.Position - Vector3.Transform(slot.ParentCentre, parentRotation);
+            }
+
+            Rigidbody body = slot.Body;
+            ref RigidBodyData data = ref slot.Native.Data;
+            ChainPass.Solve(
+                ref data, in _links[i], parentOrigin, parentRotation, body.PreStepPosition, body.PreStepOrientation, dt, frequency, Chain,
+                out float force, out float torque);
+            ConfigurableJoint joint = slot.Joint;
+            joint.CurrentForce = force;
+            joint.CurrentTorque = torque;
+            if (slot.Breakable && (force > joint.BreakForce || torque > joint.BreakTorque))
             {
                 _broken.Add(joint);
             }
 
-            Rigidbody body = joint.Body!;
-            WriteTransform(body, ref body.Body!.Data);
+            WriteTransform(body, ref data);
         }
 
         for (int i = 0; i < _fixedJoints.Count; i++)
@@ -193,37 +209,75 @@ public sealed partial class PhysicsWorld
         body.Transform.SetPositionAndRotation(position, rotation);
     }
 
-    /// <summary>Parents before children, so a child's written world pose is not moved again by its parent's.</summary>
+    /// <summary>
+    /// Parents before children, so a child's written world pose is not moved again by its parent's. Only bodies outside
+    /// chains are written here (chain pieces are written by the chain pass, base first); the order is sorted again only
+    /// when a depth changed.
+    /// </summary>
     private void SortByDepth()
     {
-        for (int i = 0; i < _bodiesByDepth.Count; i++)
+        bool changed = _freeBodiesDirty;
+        if (_freeBodiesDirty)
+        {
+            _freeBodiesDirty = false;
+            _freeBodies.Clear();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                if (!_bodies[i].InChain)
+                {
+                    _freeBodies.Add(_bodies[i]);
+                }
+            }
+        }
+
+        for (int i = 0; i < _freeBodies.Count; i++)
         {
             int depth = 0;
-            for (Transform? t = _bodiesByDepth[i].Transform.Parent; t != null; t = t.Parent)
+            for (Transform? t = _freeBodies[i].Transform.Parent; t != null; t = t.Parent)
             {
                 depth++;
             }
 
-            _bodiesByDepth[i].Depth = depth;
+            if (_freeBodies[i].Depth != depth)
+            {
+                _freeBodies[i].Depth = depth;
+                changed = true;
+            }
         }
 
-        for (int i = 1; i < _bodiesByDepth.Count; i++)
+        if (!changed)
         {
-            Rigidbody item = _bodiesByDepth[i];
+            return;
+        }
+
+        // Stable, so bodies at the same depth keep their registration order.
+        for (int i = 1; i < _freeBodies.Count; i++)
+        {
+            Rigidbody item = _freeBodies[i];
             int j = i - 1;
-            while (j >= 0 && _bodiesByDepth[j].Depth > item.Depth)
+            while (j >= 0 && _freeBodies[j].Depth > item.Depth)
             {
-                _bodiesByDepth[j + 1] = _bodiesByDepth[j];
+                _freeBodies[j + 1] = _freeBodies[j];
                 j--;
             }
 
-            _bodiesByDepth[j + 1] = item;
+            _freeBodies[j + 1] = item;
         }
     }
 
-    /// <summary>Finds which joints the chain pass solves this step and in what order: each chain from its base up.</summary>
+    /// <summary>A joint, a body or a setting the chain pass reads changed: find the chains again before the next step.</summary>
+    internal void MarkChainsDirty() => _chainsDirty = true;
+
+    /// <summary>Finds which joints the chain pass solves and in what order (each chain from its base up), when that may have changed.</summary>
     private void UpdateChains()
     {
+        if (!_chainsDirty)
+        {
+            return;
+        }
+
+        _chainsDirty = false;
+        _freeBodiesDirty = true;
         _stamp++;
         for (int i = 0; i < _chainOrder.Count; i++)
         {
@@ -268,6 +322,29 @@ public sealed partial class PhysicsWorld
 
             _chainOrder[j + 1] = item;
         }
+
+        if (_links.Length < _chainOrder.Count)
+        {
+            Array.Resize(ref _links, Math.Max(_chainOrder.Count, _links.Length * 2));
+            Array.Resize(ref _slots, _links.Length);
+        }
+
+        for (int i = 0; i < _chainOrder.Count; i++)
+        {
+            ConfigurableJoint joint = _chainOrder[i];
+            ChainPass.Read(joint, ref _links[i]);
+            ref ChainSlot slot = ref _slots[i];
+            slot.Joint = joint;
+            slot.Body = joint.Body!;
+            slot.Native = joint.Body!.Body!;
+            slot.Parent = joint.ConnectedBody?.Body;
+            slot.ParentCentre = joint.ConnectedBody?.CenterOfMass ?? Vector3.Zero;
+            slot.Index = joint.ChainIndex;
+            slot.Length = (joint.ChainRoot ?? joint).ChainLength;
+            slot.Breakable = joint.BreakForce < float.PositiveInfinity || joint.BreakTorque < float.PositiveInfinity;
+        }
+
+        Array.Clear(_slots, _chainOrder.Count, _slots.Length - _chainOrder.Count);
     }
 
     private static bool ChainBefore(ConfigurableJoint a, ConfigurableJoint b)

@@ -22,10 +22,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     /// <summary>Jitter2 is tuned for steps of 1/60 s or less; the game's 0.02 s step is split in two.</summary>
     public const int DefaultSubsteps = 2;
 
+    private const int PairCapacity = 256;
+
     private readonly World _world;
     private readonly uint[] _collides = new uint[Layers.Count];
     private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Rigidbody> _bodiesByDepth = [];
+    private readonly List<Rigidbody> _freeBodies = [];
     private readonly List<Collider> _staticColliders = [];
     private readonly List<ConfigurableJoint> _chainJoints = [];
     private readonly List<ConfigurableJoint> _chainOrder = [];
@@ -34,14 +36,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     private readonly HashSet<long> _ignoredPairs = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly Action<SceneObject> _onLayerChanged;
-    private List<ContactPair> _triggersNow = [];
-    private List<ContactPair> _triggersBefore = [];
-    private List<ContactPair> _collisionsNow = [];
-    private List<ContactPair> _collisionsBefore = [];
-    private readonly List<ContactEvent> _events = [];
-    private readonly List<ContactEvent> _pendingExits = [];
-    private readonly List<ContactPoint> _points = [];
+    // Sized up front so a level's usual contacts never grow them during play.
+    private List<ContactPair> _triggersNow = new(PairCapacity);
+    private List<ContactPair> _triggersBefore = new(PairCapacity);
+    private List<ContactPair> _collisionsNow = new(PairCapacity);
+    private List<ContactPair> _collisionsBefore = new(PairCapacity);
+    private readonly List<ContactEvent> _events = new(PairCapacity * 2);
+    private readonly List<ContactEvent> _pendingExits = new(PairCapacity / 4);
+    private readonly List<ContactPoint> _points = new(PairCapacity * 8);
     private readonly Collision _collision;
+    private readonly TriangleEdgeCollisionFilter _edges = new();
     private int _nextColliderId = 1;
     private int _nextJointId = 1;
     private int _stamp;
@@ -207,9 +211,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         body.World = this;
+        _chainsDirty = true;
         body.ConfigureBody(_world.CreateRigidBody());
         _bodies.Add(body);
-        _bodiesByDepth.Add(body);
         body.SyncedVersion = body.Transform.Version;
         var pose = (body.Transform.Position, body.Transform.Rotation);
         body.PreviousPose = pose;
@@ -254,6 +258,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             return;
         }
 
+        _chainsDirty = true;
         MarkFixedJointsDirty(body);
         for (int i = 0; i < _fixedJoints.Count; i++)
         {
@@ -288,7 +293,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         body.World = null;
         body.InChain = false;
         _bodies.Remove(body);
-        _bodiesByDepth.Remove(body);
+        _freeBodies.Remove(body);
     }
 
     internal void AddCollider(Collider c)
@@ -383,6 +388,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         joint.World = this;
+        _chainsDirty = true;
         if (joint.Id == 0)
         {
             joint.Id = _nextJointId++;
@@ -415,6 +421,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         {
             return;
         }
+
+        _chainsDirty = true;
 
         if (joint is ConfigurableJoint cj)
         {
@@ -453,6 +461,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             return;
         }
 
+        _chainsDirty = true;
         joint.Body?.WakeUp();
         joint.ConnectedBody?.WakeUp();
     }
@@ -485,6 +494,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     private void AttachShape(Collider c)
     {
+        if (c is MeshCollider mesh)
+        {
+            AttachMesh(mesh);
+            return;
+        }
+
         Rigidbody? body = FindBody(c);
         Transform t = c.Transform;
         Quaternion colliderRotation = t.Rotation;
@@ -517,6 +532,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             _staticColliders.Add(c);
         }
 
+        if (body != null)
+        {
+            (c.PlacedPosition, c.PlacedRotation) = PlacementOn(body, t);
+        }
+
         var shape = new ColliderShape(c, primitive, offset, JMatrix.CreateFromQuaternion(relative));
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
@@ -530,8 +550,100 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
     }
 
+    /// <summary>Where a collider's object sits in its body's object frame.</summary>
+    private static (Vector3 Position, Quaternion Rotation) PlacementOn(Rigidbody body, Transform collider)
+    {
+        Transform bt = body.Transform;
+        Quaternion inverse = Quaternion.Conjugate(bt.Rotation);
+        return (Vector3.Transform(collider.Position - bt.Position, inverse), inverse * collider.Rotation);
+    }
+
+    /// <summary>
+    /// Colliders on child objects of a body keep up when their objects move relative to the body (a hand reaching,
+    /// a bumper sliding out): the shape is placed anew in the body's frame and the body's inertia recomputed.
+    /// </summary>
+    private void FollowChildColliders(Rigidbody body)
+    {
+        List<Collider> colliders = body.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.SceneObject == body.SceneObject || c.Shape == null)
+            {
+                continue;
+            }
+
+            Transform t = c.Transform;
+            (Vector3 position, Quaternion rotation) = PlacementOn(body, t);
+            if (Vector3.DistanceSquared(position, c.PlacedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, c.PlacedRotation)) > 1f - 1e-6f)
+            {
+                continue;
+            }
+
+            c.PlacedPosition = position;
+            c.PlacedRotation = rotation;
+            Vector3 scale = t.LossyScale;
+            Quaternion bodyRotation = body.Transform.Rotation;
+            Quaternion inverse = Quaternion.Conjugate(bodyRotation);
+            Vector3 centre = t.Position + Vector3.Transform(c.Center * scale, t.Rotation);
+            c.Shape.Translation = Vector3.Transform(centre - body.Transform.Position, inverse) - body.CenterOfMass;
+            c.Shape.Transformation = JMatrix.CreateFromQuaternion(inverse * t.Rotation * c.PrimitiveRotation);
+            body.ApplyMass();
+            body.Body!.SetActivationState(true);
+        }
+    }
+
+    private void AttachMesh(MeshCollider mesh)
+    {
+        if (FindBody(mesh) != null)
+        {
+            Log.Warning($"Physics: mesh collider on '{mesh.Name}' is under a Rigidbody; mesh colliders are static only and this one is ignored.");
+            return;
+        }
+
+        Transform t = mesh.Transform;
+        mesh.BuildParts(t.LossyScale);
+        if (mesh.Parts.Count == 0)
+        {
+            return;
+        }
+
+        RigidBody target = _world.CreateRigidBody();
+        target.MotionType = MotionType.Static;
+        target.Tag = mesh;
+        target.Position = t.Position;
+        target.Orientation = t.Rotation;
+        for (int i = 0; i < mesh.Parts.Count; i++)
+        {
+            target.AddShape(mesh.Parts[i], MassInertiaUpdateMode.Preserve);
+            _byShape[mesh.Parts[i].ShapeId] = mesh;
+        }
+
+        mesh.StaticBody = target;
+        mesh.StaticVersion = t.Version;
+        _staticColliders.Add(mesh);
+    }
+
     private void DetachShape(Collider c)
     {
+        if (c is MeshCollider mesh)
+        {
+            for (int i = 0; i < mesh.Parts.Count; i++)
+            {
+                _byShape.Remove(mesh.Parts[i].ShapeId);
+            }
+
+            mesh.Parts.Clear();
+            if (mesh.StaticBody != null)
+            {
+                _world.Remove(mesh.StaticBody);
+                mesh.StaticBody = null;
+                _staticColliders.Remove(mesh);
+            }
+
+            return;
+        }
+
         if (c.Shape == null)
         {
             return;
@@ -619,7 +731,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
         {
             return true;
         }
@@ -641,7 +753,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
+        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
         {
             if (penetration >= 0f)
             {
@@ -649,6 +761,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             }
 
             return false;
+        }
+
+        // Things sliding over a mesh must not catch on the inner edges between its triangles.
+        if (shapeA is TriangleShape || shapeB is TriangleShape)
+        {
+            return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
         }
 
         return true;

@@ -54,6 +54,7 @@ public sealed class Rigidbody : Component
 
             _mass = value;
             ApplyMass();
+            World?.MarkChainsDirty();
         }
     }
 
@@ -102,6 +103,7 @@ public sealed class Rigidbody : Component
             }
 
             _isKinematic = value;
+            World?.MarkChainsDirty();
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -173,6 +175,7 @@ public sealed class Rigidbody : Component
             Vector3 position = Position;
             Quaternion rotation = Rotation;
             _centerOfMass = value;
+            World?.MarkChainsDirty();
             World?.RebuildShapes(this);
             if (Body != null)
             {

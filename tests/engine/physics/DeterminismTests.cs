@@ -16,6 +16,14 @@ public sealed class DeterminismTests
         Assert.NotEqual(first, nudged);
     }
 
+    [Fact]
+    public void SteppingStartsNoJitterWorkerThreads()
+    {
+        Run(0f);
+
+        Assert.False(Jitter2.Parallelization.ThreadPool.InstanceInitialized, "a worker pool was started and may spin while idle");
+    }
+
     /// <summary>A stack on a swerving base, a ball pile and a pusher; returns every body pose as exact bits.</summary>
     private static string Run(float baseOffset)
     {

@@ -102,4 +102,41 @@ public sealed class FoodStackTests
         Assert.Equal(1, broken);
         Assert.Null(stack.Pieces[1].GetComponent<ConfigurableJoint>());
     }
+
+    [Theory]
+    [InlineData("ConnectedAnchor")]
+    [InlineData("TargetRotation")]
+    public void JointSettingChangedMidRunTakesEffectOnTheNextStep(string setting)
+    {
+        using var e = PhysicsScene.Start();
+        var stack = new FoodStackFixture(3);
+        stack.Path.Enabled = false;
+        e.Host.RunSeconds(0.5f);
+        ConfigurableJoint joint = stack.Joints[1];
+        Rigidbody piece = stack.Pieces[1];
+        Vector3 before = piece.Transform.Position;
+        Quaternion turnedBefore = piece.Transform.Rotation;
+
+        switch (setting)
+        {
+            case "ConnectedAnchor":
+                joint.ConnectedAnchor = new Vector3(0, stack.Height, 0.2f);
+                break;
+            default:
+                joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+                break;
+        }
+
+        e.Host.RunSeconds(0.5f);
+
+        switch (setting)
+        {
+            case "ConnectedAnchor":
+                Assert.True(piece.Transform.Position.Z - before.Z > 0.15f, $"moved only {piece.Transform.Position.Z - before.Z:F3}");
+                break;
+            default:
+                Assert.True(MathX.Angle(turnedBefore, piece.Transform.Rotation) > 5f, "the piece did not turn to its new rest");
+                break;
+        }
+    }
 }
