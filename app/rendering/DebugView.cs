@@ -35,6 +35,9 @@ internal sealed class DebugView : IRenderLayer
             return;
         }
 
+        // Wires lie on the surfaces of the solids they outline; drawn with depth they flicker or vanish.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         foreach (var shape in DebugShapeSystem.Of().Shapes)
         {
             DrawWire(shape.Kind, shape.World, SceneRenderer.ToRaylib(shape.Color));
@@ -50,9 +53,7 @@ internal sealed class DebugView : IRenderLayer
             }
         }
 
-        // Contacts and joints sit inside the solids they belong to: draw them over everything.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        // Contacts and joints come last, so they sit over the collider wires.
         foreach (PhysicsShape shape in _physics)
         {
             if (shape.Kind is PhysicsShapeKind.Point or PhysicsShapeKind.Line)
@@ -60,9 +61,6 @@ internal sealed class DebugView : IRenderLayer
                 DrawPhysics(shape);
             }
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
 
         NavMesh? mesh = EngineHost.Current?.GetSystem<NavigationWorld>()?.Mesh;
         if (mesh != null)
@@ -74,6 +72,9 @@ internal sealed class DebugView : IRenderLayer
         {
             Raylib.DrawLine3D(extra.From, extra.To, SceneRenderer.ToRaylib(extra.Color));
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     public void Draw2D(RenderFrame frame)
