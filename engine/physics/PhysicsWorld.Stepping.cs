@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ConfigurableJoint> _broken = [];
     private ChainLink[] _links = new ChainLink[64];
     private ChainSlot[] _slots = new ChainSlot[64];
+    private ChainPose[] _chainBefore = new ChainPose[64];
     private bool _chainsDirty = true;
     private bool _freeBodiesDirty = true;
 
@@ -65,14 +66,17 @@ public sealed partial class PhysicsWorld
             }
 
             body.VelocityBeforeStep = data.Velocity;
-            if (body.InChain)
+        }
+
+        // Chain pieces stay awake; the pass derives their velocities from where they were before the step.
+        for (int i = 0; i < _chainOrder.Count; i++)
+        {
+            RigidBody native = _slots[i].Native;
+            ref RigidBodyData data = ref native.Data;
+            _chainBefore[i] = new ChainPose(data.Position, data.Orientation);
+            if (!native.IsActive)
             {
-                body.PreStepPosition = data.Position;
-                body.PreStepOrientation = data.Orientation;
-                if (!native.IsActive)
-                {
-                    native.SetActivationState(true);
-                }
+                native.SetActivationState(true);
             }
         }
 
@@ -140,23 +144,32 @@ public sealed partial class PhysicsWorld
         }
 
         _broken.Clear();
-        for (int i = 0; i < _chainOrder.Count; i++)
+        ChainSettings chain = Chain;
+        int count = _chainOrder.Count;
+        ChainSlot[] slots = _slots;
+        ChainLink[] links = _links;
+        ChainPose[] before = _chainBefore;
+        for (int i = 0; i < count; i++)
         {
-            ref ChainSlot slot = ref _slots[i];
-            float frequency = ChainPass.Frequency(Chain, slot.Index, slot.Length);
+            ref ChainSlot slot = ref slots[i];
+            float frequency = ChainPass.Frequency(chain, slot.Index, slot.Length);
             Vector3 parentOrigin = Vector3.Zero;
             Quaternion parentRotation = Quaternion.Identity;
             if (slot.Parent != null)
             {
                 ref RigidBodyData pd = ref slot.Parent.Data;
                 parentRotation = pd.Orientation;
-                parentOrigin = (Vector3)pd.Position - Vector3.Transform(slot.ParentCentre, parentRotation);
+                parentOrigin = pd.Position;
+                if (slot.ParentCentreOffset)
+                {
+                    parentOrigin -= Vector3.Transform(slot.ParentCentre, parentRotation);
+                }
             }
 
-            Rigidbody body = slot.Body;
             ref RigidBodyData data = ref slot.Native.Data;
+            ref ChainPose pose = ref before[i];
             ChainPass.Solve(
-                ref data, in _links[i], parentOrigin, parentRotation, body.PreStepPosition, body.PreStepOrientation, dt, frequency, Chain,
+                ref data, in links[i], parentOrigin, parentRotation, pose.Position, pose.Orientation, dt, frequency, chain,
                 out float force, out float torque);
             ConfigurableJoint joint = slot.Joint;
             joint.CurrentForce = force;
@@ -166,7 +179,14 @@ public sealed partial class PhysicsWorld
                 _broken.Add(joint);
             }
 
-            WriteTransform(body, ref data);
+            Quaternion rotation = data.Orientation;
+            Vector3 position = data.Position;
+            if (slot.CentreOffset)
+            {
+                position -= Vector3.Transform(slot.Centre, rotation);
+            }
+
+            slot.Transform.SetPositionAndRotation(position, rotation);
         }
 
         for (int i = 0; i < _fixedJoints.Count; i++)
@@ -327,6 +347,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _links, Math.Max(_chainOrder.Count, _links.Length * 2));
             Array.Resize(ref _slots, _links.Length);
+            Array.Resize(ref _chainBefore, _links.Length);
         }
 
         for (int i = 0; i < _chainOrder.Count; i++)
@@ -338,7 +359,11 @@ public sealed partial class PhysicsWorld
             slot.Body = joint.Body!;
             slot.Native = joint.Body!.Body!;
             slot.Parent = joint.ConnectedBody?.Body;
+            slot.Transform = joint.Body!.Transform;
+            slot.Centre = joint.Body!.CenterOfMass;
+            slot.CentreOffset = slot.Centre != Vector3.Zero;
             slot.ParentCentre = joint.ConnectedBody?.CenterOfMass ?? Vector3.Zero;
+            slot.ParentCentreOffset = slot.Parent != null && slot.ParentCentre != Vector3.Zero;
             slot.Index = joint.ChainIndex;
             slot.Length = (joint.ChainRoot ?? joint).ChainLength;
             slot.Breakable = joint.BreakForce < float.PositiveInfinity || joint.BreakTorque < float.PositiveInfinity;
