@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Bench;
 
 /// <summary>
@@ -25,17 +27,34 @@ public sealed class PhysicsBench : IBench
             jit.Warm(1500);
         }
 
-        int steps = context.Quick ? 100 : 70;
+        // Both measured courses are built and warmed before either is timed, then their repetitions alternate, so a
+        // slow spell of the machine or a late JIT tier lands on both sides alike. A course must not run off the
+        // track's end: 1,266 steps at 7 u/s cover 177 of its 220 units.
+        int repetitions = context.Quick ? 5 : 31;
+        int steps = context.Quick ? 100 : 36;
         var ours = new PhysicsBenchScene();
-        ours.Warm(150);
-        Measurement oursTime = context.Measure(ours.Step, steps, 50);
-        float topRatio = ours.TopRatioMin;
-        ours.Dispose();
-
         var raw = new PhysicsBenchRawScene();
+        ours.Warm(150);
         raw.Warm(150);
-        Measurement rawTime = context.Measure(raw.Step, steps, 50);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var oursSamples = new double[repetitions];
+        var rawSamples = new double[repetitions];
+        long oursBytes = 0;
+        long rawBytes = 0;
+        for (int r = 0; r < repetitions; r++)
+        {
+            oursSamples[r] = TimeSteps(ours.Step, steps, ref oursBytes);
+            rawSamples[r] = TimeSteps(raw.Step, steps, ref rawBytes);
+        }
+
+        Measurement oursTime = Summarize(oursSamples, oursBytes, repetitions * steps);
+        Measurement rawTime = Summarize(rawSamples, rawBytes, repetitions * steps);
+        float topRatio = ours.TopRatioMin;
         float rawTopRatio = raw.TopRatioMin;
+        ours.Dispose();
         raw.Dispose();
 
         context.Say(FormattableString.Invariant(
@@ -43,5 +62,26 @@ public sealed class PhysicsBench : IBench
         double ratio = oursTime.MedianMicroseconds / rawTime.MedianMicroseconds;
         return FormattableString.Invariant(
             $"ours_us={oursTime.MedianMicroseconds:F1} raw_us={rawTime.MedianMicroseconds:F1} ratio={ratio:F2} top_ratio_min={topRatio:F3} bytes_per_step={oursTime.BytesPerOperation:F1} raw_bytes_per_step={rawTime.BytesPerOperation:F1}");
+    }
+
+    /// <summary>Microseconds per step over <paramref name="steps"/> steps; adds the bytes this thread allocated.</summary>
+    private static double TimeSteps(Action step, int steps, ref long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++)
+        {
+            step();
+        }
+
+        long end = Stopwatch.GetTimestamp();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return (end - start) * 1_000_000.0 / Stopwatch.Frequency / steps;
+    }
+
+    private static Measurement Summarize(double[] samples, long bytes, long steps)
+    {
+        Array.Sort(samples);
+        return new Measurement(samples[samples.Length / 2], (double)bytes / steps, samples[0]);
     }
 }
