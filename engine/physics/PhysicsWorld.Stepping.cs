@@ -17,69 +17,107 @@ public sealed partial class PhysicsWorld
     private bool _chainsDirty = true;
     private bool _freeBodiesDirty = true;
 
+    // The passes below are separate methods on purpose: one long method with all of them gave the JIT too many
+    // vector locals, and its code (and so the step time) changed from build to build.
     private void PreStep(float dt)
     {
         UpdateChains();
+        SyncBodiesFromTransforms(dt);
+        RememberChainPoses();
+        SyncStaticColliders();
+        for (int i = 0; i < _fixedJoints.Count; i++)
+        {
+            FixedJoint joint = _fixedJoints[i];
+            if (joint.NeedsRebuild)
+            {
+                BuildWeld(joint);
+            }
+        }
+    }
+
+    private void SyncBodiesFromTransforms(float dt)
+    {
+        float teleportSquared = KinematicTeleportDistance * KinematicTeleportDistance;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody body = _bodies[i];
             RigidBody native = body.Body!;
-            Transform t = body.Transform;
-            if (t.Version != body.SyncedVersion)
+            if (body.Transform.Version != body.SyncedVersion)
             {
-                if (body.IsKinematic && Vector3.DistanceSquared(t.Position, body.Position) < KinematicTeleportDistance * KinematicTeleportDistance)
-                {
-                    // Animated kinematic bodies sweep to their new pose so they push what they meet.
-                    body.TargetPosition = t.Position;
-                    body.TargetRotation = t.Rotation;
-                    body.HasMoveTarget = true;
-                    body.SyncedVersion = t.Version;
-                }
-                else
-                {
-                    Teleport(body);
-                }
+                FollowMovedTransform(body, teleportSquared);
             }
 
-            if (body.Colliders.Count > 1 || (body.Colliders.Count == 1 && body.Colliders[0].SceneObject != body.SceneObject))
+            List<Collider> colliders = body.Colliders;
+            if (colliders.Count > 1 || (colliders.Count == 1 && colliders[0].SceneObject != body.SceneObject))
             {
                 FollowChildColliders(body);
             }
 
-            ref RigidBodyData data = ref native.Data;
             if (body.HasMoveTarget && body.IsKinematic)
             {
-                Quaternion from = data.Orientation;
-                Quaternion to = body.TargetRotation;
-                Vector3 targetCentre = body.TargetPosition + Vector3.Transform(body.CenterOfMass, to);
-                Quaternion delta = to * Quaternion.Conjugate(from);
-                if (delta.W < 0f)
-                {
-                    delta = -delta;
-                }
-
-                native.Velocity = (targetCentre - (Vector3)data.Position) / dt;
-                native.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) * (2f / dt);
-                body.HasMoveTarget = false;
-                body.MovingToTarget = true;
-                data = ref native.Data;
+                StartSweep(body, native, dt);
             }
 
-            body.VelocityBeforeStep = data.Velocity;
+            body.VelocityBeforeStep = native.Data.Velocity;
+        }
+    }
+
+    /// <summary>Someone moved the body's object since the last step.</summary>
+    private void FollowMovedTransform(Rigidbody body, float teleportSquared)
+    {
+        Transform t = body.Transform;
+        if (body.IsKinematic && Vector3.DistanceSquared(t.Position, body.Position) < teleportSquared)
+        {
+            // Animated kinematic bodies sweep to their new pose so they push what they meet.
+            body.TargetPosition = t.Position;
+            body.TargetRotation = t.Rotation;
+            body.HasMoveTarget = true;
+            body.SyncedVersion = t.Version;
+        }
+        else
+        {
+            Teleport(body);
+        }
+    }
+
+    private static void StartSweep(Rigidbody body, RigidBody native, float dt)
+    {
+        ref RigidBodyData data = ref native.Data;
+        Quaternion from = data.Orientation;
+        Quaternion to = body.TargetRotation;
+        Vector3 targetCentre = body.TargetPosition + Vector3.Transform(body.CenterOfMass, to);
+        Quaternion delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
         }
 
-        // Chain pieces stay awake; the pass derives their velocities from where they were before the step.
-        for (int i = 0; i < _chainOrder.Count; i++)
+        native.Velocity = (targetCentre - (Vector3)data.Position) / dt;
+        native.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) * (2f / dt);
+        body.HasMoveTarget = false;
+        body.MovingToTarget = true;
+    }
+
+    /// <summary>Chain pieces stay awake; the pass derives their velocities from where they were before the step.</summary>
+    private void RememberChainPoses()
+    {
+        int count = _chainOrder.Count;
+        ChainSlot[] slots = _slots;
+        ChainPose[] before = _chainBefore;
+        for (int i = 0; i < count; i++)
         {
-            RigidBody native = _slots[i].Native;
+            RigidBody native = slots[i].Native;
             ref RigidBodyData data = ref native.Data;
-            _chainBefore[i] = new ChainPose(data.Position, data.Orientation);
+            before[i] = new ChainPose(data.Position, data.Orientation);
             if (!native.IsActive)
             {
                 native.SetActivationState(true);
             }
         }
+    }
 
+    private void SyncStaticColliders()
+    {
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             Collider c = _staticColliders[i];
@@ -91,59 +129,87 @@ public sealed partial class PhysicsWorld
                 c.StaticVersion = t.Version;
             }
         }
-
-        for (int i = 0; i < _fixedJoints.Count; i++)
-        {
-            FixedJoint joint = _fixedJoints[i];
-            if (joint.NeedsRebuild)
-            {
-                BuildWeld(joint);
-            }
-        }
     }
 
     private void PostStep(float dt)
     {
         SortByDepth();
+        WriteFreeBodies();
+        _broken.Clear();
+        SolveChains(dt);
+        CheckWelds(dt);
+        for (int i = 0; i < _broken.Count; i++)
+        {
+            _broken[i].Break();
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody body = _bodies[i];
+            Transform t = body.Transform;
+            body.SyncedVersion = t.Version;
+            if (body.Interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                body.PreviousPose = body.CurrentPose;
+                body.CurrentPose = (t.Position, t.Rotation);
+            }
+        }
+    }
+
+    /// <summary>Bodies outside chains, parents first: poses back to their transforms, kinematic ones onto their targets.</summary>
+    private void WriteFreeBodies()
+    {
         for (int i = 0; i < _freeBodies.Count; i++)
         {
             Rigidbody body = _freeBodies[i];
             RigidBody native = body.Body!;
-            ref RigidBodyData data = ref native.Data;
-            Transform t = body.Transform;
-            bool swept = body.MovingToTarget;
-            if (swept)
+            if (body.MovingToTarget)
             {
-                // Land exactly on the target and stop, as a kinematic body should.
-                Quaternion rotation = body.TargetRotation;
-                data.Orientation = rotation;
-                data.Position = body.TargetPosition + Vector3.Transform(body.CenterOfMass, rotation);
-                data.Velocity = JVector.Zero;
-                data.AngularVelocity = JVector.Zero;
-                body.MovingToTarget = false;
-            }
-
-            if (body.IsKinematic)
-            {
-                if (t.Version != body.SyncedVersion && !swept)
+                Land(body, native);
+                if (body.IsKinematic || native.IsActive)
                 {
-                    // Carried along by a parent object that physics just moved.
-                    Quaternion rotation = t.Rotation;
-                    data.Orientation = rotation;
-                    data.Position = t.Position + Vector3.Transform(body.CenterOfMass, rotation);
+                    WriteTransform(body, ref native.Data);
                 }
-                else if (swept)
+            }
+            else if (body.IsKinematic)
+            {
+                if (body.Transform.Version != body.SyncedVersion)
                 {
-                    WriteTransform(body, ref data);
+                    FollowCarryingParent(body, native);
                 }
             }
             else if (native.IsActive)
             {
-                WriteTransform(body, ref data);
+                WriteTransform(body, ref native.Data);
             }
         }
+    }
 
-        _broken.Clear();
+    /// <summary>Lands a swept kinematic body exactly on its target and stops it, as a kinematic body should.</summary>
+    private static void Land(Rigidbody body, RigidBody native)
+    {
+        ref RigidBodyData data = ref native.Data;
+        Quaternion rotation = body.TargetRotation;
+        data.Orientation = rotation;
+        data.Position = body.TargetPosition + Vector3.Transform(body.CenterOfMass, rotation);
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        body.MovingToTarget = false;
+    }
+
+    /// <summary>A kinematic body carried along by a parent object that physics just moved.</summary>
+    private static void FollowCarryingParent(Rigidbody body, RigidBody native)
+    {
+        ref RigidBodyData data = ref native.Data;
+        Transform t = body.Transform;
+        Quaternion rotation = t.Rotation;
+        data.Orientation = rotation;
+        data.Position = t.Position + Vector3.Transform(body.CenterOfMass, rotation);
+    }
+
+    /// <summary>Each chain from its base up, the parent already in its final pose; joints pulled too hard go to the broken list.</summary>
+    private void SolveChains(float dt)
+    {
         ChainSettings chain = Chain;
         int count = _chainOrder.Count;
         ChainSlot[] slots = _slots;
@@ -188,7 +254,10 @@ public sealed partial class PhysicsWorld
 
             slot.Transform.SetPositionAndRotation(position, rotation);
         }
+    }
 
+    private void CheckWelds(float dt)
+    {
         for (int i = 0; i < _fixedJoints.Count; i++)
         {
             FixedJoint joint = _fixedJoints[i];
@@ -201,23 +270,6 @@ public sealed partial class PhysicsWorld
                     joint.Break();
                     i--;
                 }
-            }
-        }
-
-        for (int i = 0; i < _broken.Count; i++)
-        {
-            _broken[i].Break();
-        }
-
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            Rigidbody body = _bodies[i];
-            Transform t = body.Transform;
-            body.SyncedVersion = t.Version;
-            if (body.Interpolation == RigidbodyInterpolation.Interpolate)
-            {
-                body.PreviousPose = body.CurrentPose;
-                body.CurrentPose = (t.Position, t.Rotation);
             }
         }
     }
