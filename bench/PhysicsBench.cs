@@ -16,15 +16,18 @@ public sealed class PhysicsBench : IBench
     public string Run(BenchContext context)
     {
         // Both sides share Jitter2 and the chain pass: run both on throw-away courses first so the JIT has finished
-        // with the shared code before either is measured. The measured runs are fresh courses and stay on the track.
-        using (var jit = new PhysicsBenchScene())
+        // with the shared code before either is measured. The runtime promotes hot methods to optimized code in the
+        // background only after a quiet spell, so pause between rounds; otherwise either side may be timed (partly)
+        // on unoptimized code and the ratio swings from run to run. The measured runs are fresh courses.
+        using (var jitOurs = new PhysicsBenchScene())
+        using (var jitRaw = new PhysicsBenchRawScene())
         {
-            jit.Warm(1500);
-        }
-
-        using (var jit = new PhysicsBenchRawScene())
-        {
-            jit.Warm(1500);
+            for (int round = 0; round < 3; round++)
+            {
+                jitOurs.Warm(round == 0 ? 700 : 200);
+                jitRaw.Warm(round == 0 ? 700 : 200);
+                Thread.Sleep(250);
+            }
         }
 
         // Both measured courses are built and warmed before either is timed, then their repetitions alternate, so a
