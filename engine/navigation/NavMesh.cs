@@ -44,6 +44,7 @@ public sealed class NavMesh
     private readonly int[] _vertexPolygons;
     private readonly int[] _candidates;
     private readonly float[] _candidateCosts;
+    private readonly float[] _edgeExit;
     private int _search;
     private int _startPolygon;
     private int _visit;
@@ -189,6 +190,13 @@ public sealed class NavMesh
 
         _candidates = new int[mostCandidates];
         _candidateCosts = new float[mostCandidates];
+        int mostEdges = 0;
+        for (int p = 0; p < count; p++)
+        {
+            mostEdges = Math.Max(mostEdges, polygons[p].VertexCount);
+        }
+
+        _edgeExit = new float[mostEdges];
     }
 
     /// <summary>When set, every computed path is copied into it for drawing.</summary>
@@ -375,32 +383,39 @@ public sealed class NavMesh
     {
         float dx = end.X - from.X;
         float dz = end.Z - from.Z;
+        float[] edgeExit = _edgeExit;
         for (int guard = 0; guard <= _polygons.Length; guard++)
         {
             var p = _polygons[polygon];
+            int first = p.FirstIndex;
+            int edges = p.VertexCount;
             float exitT = float.PositiveInfinity;
             int exitEdge = -1;
             float normalX = 0f, normalZ = 0f;
-            for (int i = 0; i < p.VertexCount; i++)
+
+            // Each edge's exit time is kept for the tie-break below; edges the line does not leave through get +inf.
+            Vector3 a = _vertices[_indices[first]];
+            for (int i = 0; i < edges; i++)
             {
-                var a = _vertices[_indices[p.FirstIndex + i]];
-                var b = _vertices[_indices[p.FirstIndex + (i + 1) % p.VertexCount]];
+                Vector3 b = _vertices[_indices[i + 1 == edges ? first : first + i + 1]];
                 float nx = b.Z - a.Z;
                 float nz = a.X - b.X;
                 float along = nx * dx + nz * dz;
-                if (along <= 1e-9f)
+                float t = float.PositiveInfinity;
+                if (along > 1e-9f)
                 {
-                    continue;
+                    t = (nx * (a.X - from.X) + nz * (a.Z - from.Z)) / along;
+                    if (t < exitT)
+                    {
+                        exitT = t;
+                        exitEdge = i;
+                        normalX = nx;
+                        normalZ = nz;
+                    }
                 }
 
-                float t = (nx * (a.X - from.X) + nz * (a.Z - from.Z)) / along;
-                if (t < exitT)
-                {
-                    exitT = t;
-                    exitEdge = i;
-                    normalX = nx;
-                    normalZ = nz;
-                }
+                edgeExit[i] = t;
+                a = b;
             }
 
             if (exitEdge < 0 || exitT >= 1f - 1e-4f)
@@ -411,38 +426,41 @@ public sealed class NavMesh
             }
 
             // Collinear edges (split where a neighbour's corner touches) share one exit time; take the edge
-            // that actually contains the exit point.
-            float crossX = from.X + dx * exitT;
-            float crossZ = from.Z + dz * exitT;
-            float bestInside = float.NegativeInfinity;
-            for (int i = 0; i < p.VertexCount; i++)
+            // that actually contains the exit point. Usually the exit edge is the only one near that time.
+            int tied = 0;
+            for (int i = 0; i < edges; i++)
             {
-                var a = _vertices[_indices[p.FirstIndex + i]];
-                var b = _vertices[_indices[p.FirstIndex + (i + 1) % p.VertexCount]];
-                float nx = b.Z - a.Z;
-                float nz = a.X - b.X;
-                float along = nx * dx + nz * dz;
-                if (along <= 1e-9f)
+                if (!(edgeExit[i] > exitT + 1e-5f))
                 {
-                    continue;
+                    tied++;
                 }
+            }
 
-                float t = (nx * (a.X - from.X) + nz * (a.Z - from.Z)) / along;
-                if (t > exitT + 1e-5f)
+            if (tied > 1)
+            {
+                float crossX = from.X + dx * exitT;
+                float crossZ = from.Z + dz * exitT;
+                float bestInside = float.NegativeInfinity;
+                for (int i = 0; i < edges; i++)
                 {
-                    continue;
-                }
+                    if (edgeExit[i] > exitT + 1e-5f)
+                    {
+                        continue;
+                    }
 
-                float ex = b.X - a.X;
-                float ez = b.Z - a.Z;
-                float u = ((crossX - a.X) * ex + (crossZ - a.Z) * ez) / (ex * ex + ez * ez);
-                float inside = MathF.Min(u, 1f - u);
-                if (inside > bestInside)
-                {
-                    bestInside = inside;
-                    exitEdge = i;
-                    normalX = nx;
-                    normalZ = nz;
+                    var ea = _vertices[_indices[first + i]];
+                    var eb = _vertices[_indices[i + 1 == edges ? first : first + i + 1]];
+                    float ex = eb.X - ea.X;
+                    float ez = eb.Z - ea.Z;
+                    float u = ((crossX - ea.X) * ex + (crossZ - ea.Z) * ez) / (ex * ex + ez * ez);
+                    float inside = MathF.Min(u, 1f - u);
+                    if (inside > bestInside)
+                    {
+                        bestInside = inside;
+                        exitEdge = i;
+                        normalX = eb.Z - ea.Z;
+                        normalZ = ea.X - eb.X;
+                    }
                 }
             }
 
