@@ -45,6 +45,9 @@ public sealed class NavMesh
     private readonly int[] _candidates;
     private readonly float[] _candidateCosts;
     private readonly float[] _edgeExit;
+
+    /// <summary>Midpoint (x, z) of each polygon edge, in the order of the index list: the search measures between them.</summary>
+    private readonly Vector2[] _edgeMiddle;
     private int _search;
     private int _startPolygon;
     private int _visit;
@@ -197,6 +200,17 @@ public sealed class NavMesh
         }
 
         _edgeExit = new float[mostEdges];
+        _edgeMiddle = new Vector2[indices.Length];
+        for (int p = 0; p < count; p++)
+        {
+            var polygon = polygons[p];
+            for (int i = 0; i < polygon.VertexCount; i++)
+            {
+                var a = vertices[indices[polygon.FirstIndex + i]];
+                var b = vertices[indices[polygon.FirstIndex + (i + 1) % polygon.VertexCount]];
+                _edgeMiddle[polygon.FirstIndex + i] = new Vector2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
+            }
+        }
     }
 
     /// <summary>When set, every computed path is copied into it for drawing.</summary>
@@ -533,9 +547,7 @@ public sealed class NavMesh
                     continue;
                 }
 
-                var a = _vertices[_indices[polygon.FirstIndex + i]];
-                var b = _vertices[_indices[polygon.FirstIndex + (i + 1) % polygon.VertexCount]];
-                var middle = new Vector2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
+                var middle = _edgeMiddle[polygon.FirstIndex + i];
                 float cost = _cost[current] + Vector2.Distance(_entry[current], middle);
                 if (next == goal)
                 {
