@@ -48,6 +48,9 @@ public sealed class NavMesh
 
     /// <summary>Midpoint (x, z) of each polygon edge, in the order of the index list: the search measures between them.</summary>
     private readonly Vector2[] _edgeMiddle;
+
+    /// <summary>Each edge's start (x, z) and outward normal (x, z, not normalized): line walks test only these.</summary>
+    private readonly Vector4[] _edgeLine;
     private int _search;
     private int _startPolygon;
     private int _visit;
@@ -201,6 +204,7 @@ public sealed class NavMesh
 
         _edgeExit = new float[mostEdges];
         _edgeMiddle = new Vector2[indices.Length];
+        _edgeLine = new Vector4[indices.Length];
         for (int p = 0; p < count; p++)
         {
             var polygon = polygons[p];
@@ -209,6 +213,7 @@ public sealed class NavMesh
                 var a = vertices[indices[polygon.FirstIndex + i]];
                 var b = vertices[indices[polygon.FirstIndex + (i + 1) % polygon.VertexCount]];
                 _edgeMiddle[polygon.FirstIndex + i] = new Vector2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
+                _edgeLine[polygon.FirstIndex + i] = new Vector4(a.X, a.Z, b.Z - a.Z, a.X - b.X);
             }
         }
     }
@@ -408,17 +413,16 @@ public sealed class NavMesh
             float normalX = 0f, normalZ = 0f;
 
             // Each edge's exit time is kept for the tie-break below; edges the line does not leave through get +inf.
-            Vector3 a = _vertices[_indices[first]];
             for (int i = 0; i < edges; i++)
             {
-                Vector3 b = _vertices[_indices[i + 1 == edges ? first : first + i + 1]];
-                float nx = b.Z - a.Z;
-                float nz = a.X - b.X;
+                Vector4 line = _edgeLine[first + i];
+                float nx = line.Z;
+                float nz = line.W;
                 float along = nx * dx + nz * dz;
                 float t = float.PositiveInfinity;
                 if (along > 1e-9f)
                 {
-                    t = (nx * (a.X - from.X) + nz * (a.Z - from.Z)) / along;
+                    t = (nx * (line.X - from.X) + nz * (line.Y - from.Z)) / along;
                     if (t < exitT)
                     {
                         exitT = t;
@@ -429,7 +433,6 @@ public sealed class NavMesh
                 }
 
                 edgeExit[i] = t;
-                a = b;
             }
 
             if (exitEdge < 0 || exitT >= 1f - 1e-4f)
@@ -539,6 +542,8 @@ public sealed class NavMesh
             }
 
             var polygon = _polygons[current];
+            float currentCost = _cost[current];
+            Vector2 currentEntry = _entry[current];
             for (int i = 0; i < polygon.VertexCount; i++)
             {
                 int next = _neighbors[polygon.FirstIndex + i];
@@ -548,7 +553,7 @@ public sealed class NavMesh
                 }
 
                 var middle = _edgeMiddle[polygon.FirstIndex + i];
-                float cost = _cost[current] + Vector2.Distance(_entry[current], middle);
+                float cost = currentCost + Vector2.Distance(currentEntry, middle);
                 if (next == goal)
                 {
                     cost += Vector2.Distance(middle, target);
