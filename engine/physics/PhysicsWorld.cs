@@ -371,8 +371,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         body.HasMoveTarget = false;
         body.PreviousPose = (position, rotation);
         body.CurrentPose = (position, rotation);
-        body.PreStepPosition = body.Body.Position;
-        body.PreStepOrientation = body.Body.Orientation;
     }
 
     internal void AddJoint(Joint joint)
