@@ -49,12 +49,22 @@ public sealed class NavBench : IBench
 
         var path = new NavPath();
         int complete = 0, partial = 0, corners = 0;
+
+        // Every corner's exact bits, so a faster query can be checked to give the same paths.
+        ulong fingerprint = 14695981039346656037UL;
         for (int i = 0; i < QueryCount; i++)
         {
             var status = mesh.CalculatePath(starts[i], targets[i], path);
             complete += status == NavPathStatus.Complete ? 1 : 0;
             partial += status == NavPathStatus.Partial ? 1 : 0;
             corners += path.CornerCount;
+            for (int c = 0; c < path.CornerCount; c++)
+            {
+                Vector3 corner = path.Corners[c];
+                fingerprint = (fingerprint ^ (uint)BitConverter.SingleToInt32Bits(corner.X)) * 1099511628211UL;
+                fingerprint = (fingerprint ^ (uint)BitConverter.SingleToInt32Bits(corner.Y)) * 1099511628211UL;
+                fingerprint = (fingerprint ^ (uint)BitConverter.SingleToInt32Bits(corner.Z)) * 1099511628211UL;
+            }
         }
 
         int next = 0;
@@ -64,7 +74,7 @@ public sealed class NavBench : IBench
             next = next + 1 == QueryCount ? 0 : next + 1;
         }, QueryCount);
 
-        context.Say($"nav: {mesh.PolygonCount} polygons, {mesh.Vertices.Length} vertices; {complete} complete, {partial} partial, {corners / (double)QueryCount:0.0} corners per path");
+        context.Say($"nav: {mesh.PolygonCount} polygons, {mesh.Vertices.Length} vertices; {complete} complete, {partial} partial, {corners / (double)QueryCount:0.0} corners per path, fingerprint {fingerprint:x16}");
         return $"build_ms={buildTimes[builds / 2]:0.0} query_us={measurement.MedianMicroseconds:0.0} bytes_per_query={measurement.BytesPerOperation:0}";
     }
 

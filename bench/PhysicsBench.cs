@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Bench;
 
 /// <summary>
@@ -14,28 +16,48 @@ public sealed class PhysicsBench : IBench
     public string Run(BenchContext context)
     {
         // Both sides share Jitter2 and the chain pass: run both on throw-away courses first so the JIT has finished
-        // with the shared code before either is measured. The measured runs are fresh courses and stay on the track.
-        using (var jit = new PhysicsBenchScene())
+        // with the shared code before either is measured. The runtime promotes hot methods to optimized code in the
+        // background only after a quiet spell, so pause between rounds; otherwise either side may be timed (partly)
+        // on unoptimized code and the ratio swings from run to run. The measured runs are fresh courses.
+        using (var jitOurs = new PhysicsBenchScene())
+        using (var jitRaw = new PhysicsBenchRawScene())
         {
-            jit.Warm(1500);
+            for (int round = 0; round < 3; round++)
+            {
+                jitOurs.Warm(round == 0 ? 700 : 200);
+                jitRaw.Warm(round == 0 ? 700 : 200);
+                Thread.Sleep(250);
+            }
         }
 
-        using (var jit = new PhysicsBenchRawScene())
-        {
-            jit.Warm(1500);
-        }
-
-        int steps = context.Quick ? 100 : 70;
+        // Both measured courses are built and warmed before either is timed, then their repetitions alternate, so a
+        // slow spell of the machine or a late JIT tier lands on both sides alike. A course must not run off the
+        // track's end: 1,266 steps at 7 u/s cover 177 of its 220 units.
+        int repetitions = context.Quick ? 5 : 31;
+        int steps = context.Quick ? 100 : 36;
         var ours = new PhysicsBenchScene();
-        ours.Warm(150);
-        Measurement oursTime = context.Measure(ours.Step, steps, 50);
-        float topRatio = ours.TopRatioMin;
-        ours.Dispose();
-
         var raw = new PhysicsBenchRawScene();
+        ours.Warm(150);
         raw.Warm(150);
-        Measurement rawTime = context.Measure(raw.Step, steps, 50);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var oursSamples = new double[repetitions];
+        var rawSamples = new double[repetitions];
+        long oursBytes = 0;
+        long rawBytes = 0;
+        for (int r = 0; r < repetitions; r++)
+        {
+            oursSamples[r] = TimeSteps(ours.Step, steps, ref oursBytes);
+            rawSamples[r] = TimeSteps(raw.Step, steps, ref rawBytes);
+        }
+
+        Measurement oursTime = Summarize(oursSamples, oursBytes, repetitions * steps);
+        Measurement rawTime = Summarize(rawSamples, rawBytes, repetitions * steps);
+        float topRatio = ours.TopRatioMin;
         float rawTopRatio = raw.TopRatioMin;
+        ours.Dispose();
         raw.Dispose();
 
         context.Say(FormattableString.Invariant(
@@ -43,5 +65,26 @@ public sealed class PhysicsBench : IBench
         double ratio = oursTime.MedianMicroseconds / rawTime.MedianMicroseconds;
         return FormattableString.Invariant(
             $"ours_us={oursTime.MedianMicroseconds:F1} raw_us={rawTime.MedianMicroseconds:F1} ratio={ratio:F2} top_ratio_min={topRatio:F3} bytes_per_step={oursTime.BytesPerOperation:F1} raw_bytes_per_step={rawTime.BytesPerOperation:F1}");
+    }
+
+    /// <summary>Microseconds per step over <paramref name="steps"/> steps; adds the bytes this thread allocated.</summary>
+    private static double TimeSteps(Action step, int steps, ref long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++)
+        {
+            step();
+        }
+
+        long end = Stopwatch.GetTimestamp();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return (end - start) * 1_000_000.0 / Stopwatch.Frequency / steps;
+    }
+
+    private static Measurement Summarize(double[] samples, long bytes, long steps)
+    {
+        Array.Sort(samples);
+        return new Measurement(samples[samples.Length / 2], (double)bytes / steps, samples[0]);
     }
 }

@@ -44,6 +44,13 @@ public sealed class NavMesh
     private readonly int[] _vertexPolygons;
     private readonly int[] _candidates;
     private readonly float[] _candidateCosts;
+    private readonly float[] _edgeExit;
+
+    /// <summary>Midpoint (x, z) of each polygon edge, in the order of the index list: the search measures between them.</summary>
+    private readonly Vector2[] _edgeMiddle;
+
+    /// <summary>Each edge's start (x, z) and outward normal (x, z, not normalized): line walks test only these.</summary>
+    private readonly Vector4[] _edgeLine;
     private int _search;
     private int _startPolygon;
     private int _visit;
@@ -189,6 +196,26 @@ public sealed class NavMesh
 
         _candidates = new int[mostCandidates];
         _candidateCosts = new float[mostCandidates];
+        int mostEdges = 0;
+        for (int p = 0; p < count; p++)
+        {
+            mostEdges = Math.Max(mostEdges, polygons[p].VertexCount);
+        }
+
+        _edgeExit = new float[mostEdges];
+        _edgeMiddle = new Vector2[indices.Length];
+        _edgeLine = new Vector4[indices.Length];
+        for (int p = 0; p < count; p++)
+        {
+            var polygon = polygons[p];
+            for (int i = 0; i < polygon.VertexCount; i++)
+            {
+                var a = vertices[indices[polygon.FirstIndex + i]];
+                var b = vertices[indices[polygon.FirstIndex + (i + 1) % polygon.VertexCount]];
+                _edgeMiddle[polygon.FirstIndex + i] = new Vector2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
+                _edgeLine[polygon.FirstIndex + i] = new Vector4(a.X, a.Z, b.Z - a.Z, a.X - b.X);
+            }
+        }
     }
 
     /// <summary>When set, every computed path is copied into it for drawing.</summary>
@@ -375,32 +402,37 @@ public sealed class NavMesh
     {
         float dx = end.X - from.X;
         float dz = end.Z - from.Z;
+        float[] edgeExit = _edgeExit;
         for (int guard = 0; guard <= _polygons.Length; guard++)
         {
             var p = _polygons[polygon];
+            int first = p.FirstIndex;
+            int edges = p.VertexCount;
             float exitT = float.PositiveInfinity;
             int exitEdge = -1;
             float normalX = 0f, normalZ = 0f;
-            for (int i = 0; i < p.VertexCount; i++)
+
+            // Each edge's exit time is kept for the tie-break below; edges the line does not leave through get +inf.
+            for (int i = 0; i < edges; i++)
             {
-                var a = _vertices[_indices[p.FirstIndex + i]];
-                var b = _vertices[_indices[p.FirstIndex + (i + 1) % p.VertexCount]];
-                float nx = b.Z - a.Z;
-                float nz = a.X - b.X;
+                Vector4 line = _edgeLine[first + i];
+                float nx = line.Z;
+                float nz = line.W;
                 float along = nx * dx + nz * dz;
-                if (along <= 1e-9f)
+                float t = float.PositiveInfinity;
+                if (along > 1e-9f)
                 {
-                    continue;
+                    t = (nx * (line.X - from.X) + nz * (line.Y - from.Z)) / along;
+                    if (t < exitT)
+                    {
+                        exitT = t;
+                        exitEdge = i;
+                        normalX = nx;
+                        normalZ = nz;
+                    }
                 }
 
-                float t = (nx * (a.X - from.X) + nz * (a.Z - from.Z)) / along;
-                if (t < exitT)
-                {
-                    exitT = t;
-                    exitEdge = i;
-                    normalX = nx;
-                    normalZ = nz;
-                }
+                edgeExit[i] = t;
             }
 
             if (exitEdge < 0 || exitT >= 1f - 1e-4f)
@@ -411,38 +443,41 @@ public sealed class NavMesh
             }
 
             // Collinear edges (split where a neighbour's corner touches) share one exit time; take the edge
-            // that actually contains the exit point.
-            float crossX = from.X + dx * exitT;
-            float crossZ = from.Z + dz * exitT;
-            float bestInside = float.NegativeInfinity;
-            for (int i = 0; i < p.VertexCount; i++)
+            // that actually contains the exit point. Usually the exit edge is the only one near that time.
+            int tied = 0;
+            for (int i = 0; i < edges; i++)
             {
-                var a = _vertices[_indices[p.FirstIndex + i]];
-                var b = _vertices[_indices[p.FirstIndex + (i + 1) % p.VertexCount]];
-                float nx = b.Z - a.Z;
-                float nz = a.X - b.X;
-                float along = nx * dx + nz * dz;
-                if (along <= 1e-9f)
+                if (!(edgeExit[i] > exitT + 1e-5f))
                 {
-                    continue;
+                    tied++;
                 }
+            }
 
-                float t = (nx * (a.X - from.X) + nz * (a.Z - from.Z)) / along;
-                if (t > exitT + 1e-5f)
+            if (tied > 1)
+            {
+                float crossX = from.X + dx * exitT;
+                float crossZ = from.Z + dz * exitT;
+                float bestInside = float.NegativeInfinity;
+                for (int i = 0; i < edges; i++)
                 {
-                    continue;
-                }
+                    if (edgeExit[i] > exitT + 1e-5f)
+                    {
+                        continue;
+                    }
 
-                float ex = b.X - a.X;
-                float ez = b.Z - a.Z;
-                float u = ((crossX - a.X) * ex + (crossZ - a.Z) * ez) / (ex * ex + ez * ez);
-                float inside = MathF.Min(u, 1f - u);
-                if (inside > bestInside)
-                {
-                    bestInside = inside;
-                    exitEdge = i;
-                    normalX = nx;
-                    normalZ = nz;
+                    var ea = _vertices[_indices[first + i]];
+                    var eb = _vertices[_indices[i + 1 == edges ? first : first + i + 1]];
+                    float ex = eb.X - ea.X;
+                    float ez = eb.Z - ea.Z;
+                    float u = ((crossX - ea.X) * ex + (crossZ - ea.Z) * ez) / (ex * ex + ez * ez);
+                    float inside = MathF.Min(u, 1f - u);
+                    if (inside > bestInside)
+                    {
+                        bestInside = inside;
+                        exitEdge = i;
+                        normalX = eb.Z - ea.Z;
+                        normalZ = ea.X - eb.X;
+                    }
                 }
             }
 
@@ -507,6 +542,8 @@ public sealed class NavMesh
             }
 
             var polygon = _polygons[current];
+            float currentCost = _cost[current];
+            Vector2 currentEntry = _entry[current];
             for (int i = 0; i < polygon.VertexCount; i++)
             {
                 int next = _neighbors[polygon.FirstIndex + i];
@@ -515,10 +552,8 @@ public sealed class NavMesh
                     continue;
                 }
 
-                var a = _vertices[_indices[polygon.FirstIndex + i]];
-                var b = _vertices[_indices[polygon.FirstIndex + (i + 1) % polygon.VertexCount]];
-                var middle = new Vector2((a.X + b.X) * 0.5f, (a.Z + b.Z) * 0.5f);
-                float cost = _cost[current] + Vector2.Distance(_entry[current], middle);
+                var middle = _edgeMiddle[polygon.FirstIndex + i];
+                float cost = currentCost + Vector2.Distance(currentEntry, middle);
                 if (next == goal)
                 {
                     cost += Vector2.Distance(middle, target);

@@ -7,7 +7,8 @@ namespace Hearth;
 public sealed class ChainSettings
 {
     /// <summary>Angular spring of the lowest joint of a chain, in hertz.</summary>
-    public float BaseFrequency { get; set; } = 64f;
+    /// <remarks>Stiff enough that a swerving 50-piece stack keeps its top above 0.92 of rest; the soft top still sways.</remarks>
+    public float BaseFrequency { get; set; } = 72f;
 
     /// <summary>Angular spring of the highest joint, in hertz.</summary>
     public float TopFrequency { get; set; } = 16f;

@@ -12,10 +12,20 @@ internal struct ChainSlot
 
     public RigidBody Native;
 
+    /// <summary>The jointed body's transform, written after each pass.</summary>
+    public Transform Transform;
+
+    /// <summary>The jointed body's centre of mass (its local frame); <see cref="CentreOffset"/> when not at the origin.</summary>
+    public Vector3 Centre;
+
+    public bool CentreOffset;
+
     /// <summary>The connected body's Jitter2 body; none when the joint holds to the world.</summary>
     public RigidBody? Parent;
 
     public Vector3 ParentCentre;
+
+    public bool ParentCentreOffset;
 
     public int Index;
 

@@ -13,69 +13,111 @@ public sealed partial class PhysicsWorld
     private readonly List<ConfigurableJoint> _broken = [];
     private ChainLink[] _links = new ChainLink[64];
     private ChainSlot[] _slots = new ChainSlot[64];
+    private ChainPose[] _chainBefore = new ChainPose[64];
     private bool _chainsDirty = true;
     private bool _freeBodiesDirty = true;
 
+    // The passes below are separate methods on purpose: one long method with all of them gave the JIT too many
+    // vector locals, and its code (and so the step time) changed from build to build.
     private void PreStep(float dt)
     {
         UpdateChains();
+        SyncBodiesFromTransforms(dt);
+        RememberChainPoses();
+        SyncStaticColliders();
+        for (int i = 0; i < _fixedJoints.Count; i++)
+        {
+            FixedJoint joint = _fixedJoints[i];
+            if (joint.NeedsRebuild)
+            {
+                BuildWeld(joint);
+            }
+        }
+    }
+
+    private void SyncBodiesFromTransforms(float dt)
+    {
+        float teleportSquared = KinematicTeleportDistance * KinematicTeleportDistance;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody body = _bodies[i];
             RigidBody native = body.Body!;
-            Transform t = body.Transform;
-            if (t.Version != body.SyncedVersion)
+            if (body.Transform.Version != body.SyncedVersion)
             {
-                if (body.IsKinematic && Vector3.DistanceSquared(t.Position, body.Position) < KinematicTeleportDistance * KinematicTeleportDistance)
-                {
-                    // Animated kinematic bodies sweep to their new pose so they push what they meet.
-                    body.TargetPosition = t.Position;
-                    body.TargetRotation = t.Rotation;
-                    body.HasMoveTarget = true;
-                    body.SyncedVersion = t.Version;
-                }
-                else
-                {
-                    Teleport(body);
-                }
+                FollowMovedTransform(body, teleportSquared);
             }
 
-            if (body.Colliders.Count > 1 || (body.Colliders.Count == 1 && body.Colliders[0].SceneObject != body.SceneObject))
+            List<Collider> colliders = body.Colliders;
+            if (colliders.Count > 1 || (colliders.Count == 1 && colliders[0].SceneObject != body.SceneObject))
             {
                 FollowChildColliders(body);
             }
 
-            ref RigidBodyData data = ref native.Data;
             if (body.HasMoveTarget && body.IsKinematic)
             {
-                Quaternion from = data.Orientation;
-                Quaternion to = body.TargetRotation;
-                Vector3 targetCentre = body.TargetPosition + Vector3.Transform(body.CenterOfMass, to);
-                Quaternion delta = to * Quaternion.Conjugate(from);
-                if (delta.W < 0f)
-                {
-                    delta = -delta;
-                }
-
-                native.Velocity = (targetCentre - (Vector3)data.Position) / dt;
-                native.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) * (2f / dt);
-                body.HasMoveTarget = false;
-                body.MovingToTarget = true;
-                data = ref native.Data;
+                StartSweep(body, native, dt);
             }
 
-            body.VelocityBeforeStep = data.Velocity;
-            if (body.InChain)
-            {
-                body.PreStepPosition = data.Position;
-                body.PreStepOrientation = data.Orientation;
-                if (!native.IsActive)
-                {
-                    native.SetActivationState(true);
-                }
-            }
+            body.VelocityBeforeStep = native.Data.Velocity;
+        }
+    }
+
+    /// <summary>Someone moved the body's object since the last step.</summary>
+    private void FollowMovedTransform(Rigidbody body, float teleportSquared)
+    {
+        Transform t = body.Transform;
+        if (body.IsKinematic && Vector3.DistanceSquared(t.Position, body.Position) < teleportSquared)
+        {
+            // Animated kinematic bodies sweep to their new pose so they push what they meet.
+            body.TargetPosition = t.Position;
+            body.TargetRotation = t.Rotation;
+            body.HasMoveTarget = true;
+            body.SyncedVersion = t.Version;
+        }
+        else
+        {
+            Teleport(body);
+        }
+    }
+
+    private static void StartSweep(Rigidbody body, RigidBody native, float dt)
+    {
+        ref RigidBodyData data = ref native.Data;
+        Quaternion from = data.Orientation;
+        Quaternion to = body.TargetRotation;
+        Vector3 targetCentre = body.TargetPosition + Vector3.Transform(body.CenterOfMass, to);
+        Quaternion delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
         }
 
+        native.Velocity = (targetCentre - (Vector3)data.Position) / dt;
+        native.AngularVelocity = new Vector3(delta.X, delta.Y, delta.Z) * (2f / dt);
+        body.HasMoveTarget = false;
+        body.MovingToTarget = true;
+    }
+
+    /// <summary>Chain pieces stay awake; the pass derives their velocities from where they were before the step.</summary>
+    private void RememberChainPoses()
+    {
+        int count = _chainOrder.Count;
+        ChainSlot[] slots = _slots;
+        ChainPose[] before = _chainBefore;
+        for (int i = 0; i < count; i++)
+        {
+            RigidBody native = slots[i].Native;
+            ref RigidBodyData data = ref native.Data;
+            before[i] = new ChainPose(data.Position, data.Orientation);
+            if (!native.IsActive)
+            {
+                native.SetActivationState(true);
+            }
+        }
+    }
+
+    private void SyncStaticColliders()
+    {
         for (int i = 0; i < _staticColliders.Count; i++)
         {
             Collider c = _staticColliders[i];
@@ -87,103 +129,15 @@ public sealed partial class PhysicsWorld
                 c.StaticVersion = t.Version;
             }
         }
-
-        for (int i = 0; i < _fixedJoints.Count; i++)
-        {
-            FixedJoint joint = _fixedJoints[i];
-            if (joint.NeedsRebuild)
-            {
-                BuildWeld(joint);
-            }
-        }
     }
 
     private void PostStep(float dt)
     {
         SortByDepth();
-        for (int i = 0; i < _freeBodies.Count; i++)
-        {
-            Rigidbody body = _freeBodies[i];
-            RigidBody native = body.Body!;
-            ref RigidBodyData data = ref native.Data;
-            Transform t = body.Transform;
-            bool swept = body.MovingToTarget;
-            if (swept)
-            {
-                // Land exactly on the target and stop, as a kinematic body should.
-                Quaternion rotation = body.TargetRotation;
-                data.Orientation = rotation;
-                data.Position = body.TargetPosition + Vector3.Transform(body.CenterOfMass, rotation);
-                data.Velocity = JVector.Zero;
-                data.AngularVelocity = JVector.Zero;
-                body.MovingToTarget = false;
-            }
-
-            if (body.IsKinematic)
-            {
-                if (t.Version != body.SyncedVersion && !swept)
-                {
-                    // Carried along by a parent object that physics just moved.
-                    Quaternion rotation = t.Rotation;
-                    data.Orientation = rotation;
-                    data.Position = t.Position + Vector3.Transform(body.CenterOfMass, rotation);
-                }
-                else if (swept)
-                {
-                    WriteTransform(body, ref data);
-                }
-            }
-            else if (native.IsActive)
-            {
-                WriteTransform(body, ref data);
-            }
-        }
-
+        WriteFreeBodies();
         _broken.Clear();
-        for (int i = 0; i < _chainOrder.Count; i++)
-        {
-            ref ChainSlot slot = ref _slots[i];
-            float frequency = ChainPass.Frequency(Chain, slot.Index, slot.Length);
-            Vector3 parentOrigin = Vector3.Zero;
-            Quaternion parentRotation = Quaternion.Identity;
-            if (slot.Parent != null)
-            {
-                ref RigidBodyData pd = ref slot.Parent.Data;
-                parentRotation = pd.Orientation;
-                parentOrigin = (Vector3)pd.Position - Vector3.Transform(slot.ParentCentre, parentRotation);
-            }
-
-            Rigidbody body = slot.Body;
-            ref RigidBodyData data = ref slot.Native.Data;
-            ChainPass.Solve(
-                ref data, in _links[i], parentOrigin, parentRotation, body.PreStepPosition, body.PreStepOrientation, dt, frequency, Chain,
-                out float force, out float torque);
-            ConfigurableJoint joint = slot.Joint;
-            joint.CurrentForce = force;
-            joint.CurrentTorque = torque;
-            if (slot.Breakable && (force > joint.BreakForce || torque > joint.BreakTorque))
-            {
-                _broken.Add(joint);
-            }
-
-            WriteTransform(body, ref data);
-        }
-
-        for (int i = 0; i < _fixedJoints.Count; i++)
-        {
-            FixedJoint joint = _fixedJoints[i];
-            if (joint.Weld != null && (joint.BreakForce < float.PositiveInfinity || joint.BreakTorque < float.PositiveInfinity))
-            {
-                joint.CurrentForce = ((Vector3)joint.Weld.BallSocket.Impulse).Length() / (dt / Substeps);
-                joint.CurrentTorque = ((Vector3)joint.Weld.FixedAngle.Impulse).Length() / (dt / Substeps);
-                if (joint.CurrentForce > joint.BreakForce || joint.CurrentTorque > joint.BreakTorque)
-                {
-                    joint.Break();
-                    i--;
-                }
-            }
-        }
-
+        SolveChains(dt);
+        CheckWelds(dt);
         for (int i = 0; i < _broken.Count; i++)
         {
             _broken[i].Break();
@@ -198,6 +152,124 @@ public sealed partial class PhysicsWorld
             {
                 body.PreviousPose = body.CurrentPose;
                 body.CurrentPose = (t.Position, t.Rotation);
+            }
+        }
+    }
+
+    /// <summary>Bodies outside chains, parents first: poses back to their transforms, kinematic ones onto their targets.</summary>
+    private void WriteFreeBodies()
+    {
+        for (int i = 0; i < _freeBodies.Count; i++)
+        {
+            Rigidbody body = _freeBodies[i];
+            RigidBody native = body.Body!;
+            if (body.MovingToTarget)
+            {
+                Land(body, native);
+                if (body.IsKinematic || native.IsActive)
+                {
+                    WriteTransform(body, ref native.Data);
+                }
+            }
+            else if (body.IsKinematic)
+            {
+                if (body.Transform.Version != body.SyncedVersion)
+                {
+                    FollowCarryingParent(body, native);
+                }
+            }
+            else if (native.IsActive)
+            {
+                WriteTransform(body, ref native.Data);
+            }
+        }
+    }
+
+    /// <summary>Lands a swept kinematic body exactly on its target and stops it, as a kinematic body should.</summary>
+    private static void Land(Rigidbody body, RigidBody native)
+    {
+        ref RigidBodyData data = ref native.Data;
+        Quaternion rotation = body.TargetRotation;
+        data.Orientation = rotation;
+        data.Position = body.TargetPosition + Vector3.Transform(body.CenterOfMass, rotation);
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        body.MovingToTarget = false;
+    }
+
+    /// <summary>A kinematic body carried along by a parent object that physics just moved.</summary>
+    private static void FollowCarryingParent(Rigidbody body, RigidBody native)
+    {
+        ref RigidBodyData data = ref native.Data;
+        Transform t = body.Transform;
+        Quaternion rotation = t.Rotation;
+        data.Orientation = rotation;
+        data.Position = t.Position + Vector3.Transform(body.CenterOfMass, rotation);
+    }
+
+    /// <summary>Each chain from its base up, the parent already in its final pose; joints pulled too hard go to the broken list.</summary>
+    private void SolveChains(float dt)
+    {
+        ChainSettings chain = Chain;
+        int count = _chainOrder.Count;
+        ChainSlot[] slots = _slots;
+        ChainLink[] links = _links;
+        ChainPose[] before = _chainBefore;
+        for (int i = 0; i < count; i++)
+        {
+            ref ChainSlot slot = ref slots[i];
+            float frequency = ChainPass.Frequency(chain, slot.Index, slot.Length);
+            Vector3 parentOrigin = Vector3.Zero;
+            Quaternion parentRotation = Quaternion.Identity;
+            if (slot.Parent != null)
+            {
+                ref RigidBodyData pd = ref slot.Parent.Data;
+                parentRotation = pd.Orientation;
+                parentOrigin = pd.Position;
+                if (slot.ParentCentreOffset)
+                {
+                    parentOrigin -= Vector3.Transform(slot.ParentCentre, parentRotation);
+                }
+            }
+
+            ref RigidBodyData data = ref slot.Native.Data;
+            ref ChainPose pose = ref before[i];
+            ChainPass.Solve(
+                ref data, in links[i], parentOrigin, parentRotation, pose.Position, pose.Orientation, dt, frequency, chain,
+                out float force, out float torque);
+            ConfigurableJoint joint = slot.Joint;
+            joint.CurrentForce = force;
+            joint.CurrentTorque = torque;
+            if (slot.Breakable && (force > joint.BreakForce || torque > joint.BreakTorque))
+            {
+                _broken.Add(joint);
+            }
+
+            Quaternion rotation = data.Orientation;
+            Vector3 position = data.Position;
+            if (slot.CentreOffset)
+            {
+                position -= Vector3.Transform(slot.Centre, rotation);
+            }
+
+            slot.Transform.SetPositionAndRotation(position, rotation);
+        }
+    }
+
+    private void CheckWelds(float dt)
+    {
+        for (int i = 0; i < _fixedJoints.Count; i++)
+        {
+            FixedJoint joint = _fixedJoints[i];
+            if (joint.Weld != null && (joint.BreakForce < float.PositiveInfinity || joint.BreakTorque < float.PositiveInfinity))
+            {
+                joint.CurrentForce = ((Vector3)joint.Weld.BallSocket.Impulse).Length() / (dt / Substeps);
+                joint.CurrentTorque = ((Vector3)joint.Weld.FixedAngle.Impulse).Length() / (dt / Substeps);
+                if (joint.CurrentForce > joint.BreakForce || joint.CurrentTorque > joint.BreakTorque)
+                {
+                    joint.Break();
+                    i--;
+                }
             }
         }
     }
@@ -327,6 +399,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _links, Math.Max(_chainOrder.Count, _links.Length * 2));
             Array.Resize(ref _slots, _links.Length);
+            Array.Resize(ref _chainBefore, _links.Length);
         }
 
         for (int i = 0; i < _chainOrder.Count; i++)
@@ -338,7 +411,11 @@ public sealed partial class PhysicsWorld
             slot.Body = joint.Body!;
             slot.Native = joint.Body!.Body!;
             slot.Parent = joint.ConnectedBody?.Body;
+            slot.Transform = joint.Body!.Transform;
+            slot.Centre = joint.Body!.CenterOfMass;
+            slot.CentreOffset = slot.Centre != Vector3.Zero;
             slot.ParentCentre = joint.ConnectedBody?.CenterOfMass ?? Vector3.Zero;
+            slot.ParentCentreOffset = slot.Parent != null && slot.ParentCentre != Vector3.Zero;
             slot.Index = joint.ChainIndex;
             slot.Length = (joint.ChainRoot ?? joint).ChainLength;
             slot.Breakable = joint.BreakForce < float.PositiveInfinity || joint.BreakTorque < float.PositiveInfinity;

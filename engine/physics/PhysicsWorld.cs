@@ -371,8 +371,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         body.HasMoveTarget = false;
         body.PreviousPose = (position, rotation);
         body.CurrentPose = (position, rotation);
-        body.PreStepPosition = body.Body.Position;
-        body.PreStepOrientation = body.Body.Orientation;
     }
 
     internal void AddJoint(Joint joint)
@@ -731,13 +729,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        if (ColliderOf(proxyA) is not { } ca || ColliderOf(proxyB) is not { } cb)
         {
             return true;
         }
 
-        Collider ca = a.Collider;
-        Collider cb = b.Collider;
         if ((_collides[ca.SceneObject.Layer] & (1u << cb.SceneObject.Layer)) == 0)
         {
             return false;
@@ -753,11 +749,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
+        if (ColliderOf(shapeA) is { } a && ColliderOf(shapeB) is { } b && (a.IsTrigger || b.IsTrigger))
         {
             if (penetration >= 0f)
             {
-                _triggersNow.Add(ContactPair.Of(a.Collider, b.Collider, -1));
+                _triggersNow.Add(ContactPair.Of(a, b, -1));
             }
 
             return false;
@@ -771,4 +767,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
         return true;
     }
+
+    /// <summary>The collider behind a Jitter2 shape; exact type tests, as filters run for every candidate pair.</summary>
+    private static Collider? ColliderOf(object proxy) => proxy switch
+    {
+        ColliderShape shape => shape.Collider,
+        MeshTriangleShape triangle => triangle.Collider,
+        _ => null,
+    };
 }

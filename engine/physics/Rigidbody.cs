@@ -337,10 +337,6 @@ public sealed class Rigidbody : Component
 
     internal Vector3 VelocityBeforeStep { get; set; }
 
-    internal JVector PreStepPosition { get; set; }
-
-    internal JQuaternion PreStepOrientation { get; set; }
-
     internal bool HasMoveTarget { get; set; }
 
     internal bool MovingToTarget { get; set; }
