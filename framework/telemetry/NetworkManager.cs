@@ -84,6 +84,8 @@ public class NetworkManager : Component
         }
     }
 
+    private string? _lastResolveError;
+
     private IEnumerator CheckCycle()
     {
         string host = _host!;
@@ -97,10 +99,18 @@ public class NetworkManager : Component
         if (resolving.IsCompletedSuccessfully)
         {
             addresses = resolving.Result;
+            _lastResolveError = null;
         }
         else
         {
-            Log.Error($"Connectivity check: '{host}' cannot be resolved: {Reason(resolving)}");
+            // Offline players would otherwise get the same error line every second for as long as the game runs.
+            string error = $"Connectivity check: '{host}' cannot be resolved: {Reason(resolving)}";
+            if (error != _lastResolveError)
+            {
+                Log.Error(error);
+                _lastResolveError = error;
+            }
+
             HasConnection = false;
         }
 

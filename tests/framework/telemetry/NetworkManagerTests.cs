@@ -37,6 +37,21 @@ public sealed class NetworkManagerTests
         Assert.Single(f.Log.Messages(LogLevel.Error), m => m.StartsWith("Connectivity check: 'probe.test' cannot be resolved"));
     }
 
+    [Theory]
+    [InlineData("dnsfail dnsfail dnsfail dnsfail", 1)]
+    [InlineData("dnsfail dnsfail ok dnsfail", 2)]
+    [InlineData("ok ok ok ok", 0)]
+    public void ARunOfFailedResolutionsIsLoggedOnce(string script, int expectedErrors)
+    {
+        using var f = new FrameworkFixture();
+        Install(f, script);
+        Monitor();
+
+        f.Frames((4 * 60) + 30);
+
+        Assert.Equal(expectedErrors, f.Log.Count(LogLevel.Error));
+    }
+
     [Fact]
     public void PingGoesToTheFirstAddressInTextForm()
     {
