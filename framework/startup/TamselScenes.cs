@@ -56,5 +56,20 @@ public static class TamselScenes
         ball.Color = new Color(0.2f, 0.75f, 0.35f);
         marker.Transform.Position = new Vector3(1.5f, 0.6f, 0f);
         marker.AddComponent<FrameworkReadyMarker>();
+
+        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        Label(canvas.Transform, "Title", Application.ProductName, 44, new Vector2(0, 60));
+        Label(canvas.Transform, "Status", "The framework is up: ten services are running. The race arrives with the game.", 20, new Vector2(0, 116));
+    }
+
+    private static void Label(Transform parent, string name, string text, float size, Vector2 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        var label = obj.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = new Color(0.36f, 0.25f, 0.18f);
+        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), position, new Vector2(900, size * 1.4f));
     }
 }
