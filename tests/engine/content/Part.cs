@@ -1,0 +1,10 @@
+using Hearth;
+
+namespace Tests.Engine.Content;
+
+public sealed class Part : Component
+{
+    public bool WokeUp;
+
+    protected internal override void Awake() => WokeUp = true;
+}

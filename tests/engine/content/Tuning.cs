@@ -1,0 +1,8 @@
+using Hearth;
+
+namespace Tests.Engine.Content;
+
+public sealed class Tuning : Asset
+{
+    public float Gravity;
+}

@@ -1,0 +1,7 @@
+namespace Tests.Engine.Content;
+
+public enum Utensil
+{
+    Fork,
+    Spoon,
+}
