@@ -171,7 +171,6 @@ internal sealed class GameLoop
         }
 
         // The game proper: the framework's start-up scene creates the services and switches to the game scene.
-        TamselScenes.Register(host);
-        TamselScenes.Start(host);
+        GameBootstrap.Start(host);
     }
 }

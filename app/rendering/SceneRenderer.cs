@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace SnackStack.App;
 

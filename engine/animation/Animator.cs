@@ -79,7 +79,16 @@ public sealed class Animator : Component
         set => _speed = value;
     }
 
-    public Skeleton? Skeleton => _skeleton;
+    /// <summary>The skeleton this animator poses: its own object's unless set (a rig built under it at run time).</summary>
+    public Skeleton? Skeleton
+    {
+        get => _skeleton;
+        set
+        {
+            _skeleton = value;
+            _bound = false;
+        }
+    }
 
     public int LayerCount => _layers.Length;
 

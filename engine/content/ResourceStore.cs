@@ -12,6 +12,9 @@ public sealed class ResourceStore
     private readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
+    /// <summary>The content folders that hold templates, searched in this order.</summary>
+    public static readonly string[] TemplateFolders = ["templates", "levels", "presets"];
+
     public ResourceStore(string contentRoot) => ContentRoot = contentRoot;
 
     public string ContentRoot { get; }
@@ -38,8 +41,8 @@ public sealed class ResourceStore
             return cached;
         }
 
-        string file = FilePath("templates", name);
-        if (!File.Exists(file))
+        string? file = TemplateFile(name);
+        if (file == null)
         {
             return null;
         }
@@ -200,6 +203,21 @@ public sealed class ResourceStore
         path.Length == 0 || name == path || name.StartsWith(path.TrimEnd('/') + "/", StringComparison.Ordinal);
 
     private string FilePath(string folder, string name) => Path.Combine(ContentRoot, folder, name + ".json");
+
+    /// <summary>Templates live in templates/; whole levels and the track pieces they are built from have folders of their own.</summary>
+    private string? TemplateFile(string name)
+    {
+        foreach (string folder in TemplateFolders)
+        {
+            string file = FilePath(folder, name);
+            if (File.Exists(file))
+            {
+                return file;
+            }
+        }
+
+        return null;
+    }
 
     private string Relative(string file)
     {

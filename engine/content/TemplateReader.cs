@@ -10,7 +10,8 @@ namespace Hearth;
 /// <remarks>
 /// A node: { "name", "template" (copy of another template), "tag", "layer" (index or name), "active", "static",
 /// "position", "rotation" (Euler degrees or [x, y, z, w]), "scale", "components": [{ "type", "enabled", "fields" }],
-/// "overrides": [{ "type", "fields" }] (fields of components the copied template already has), "children": [nodes] }.
+/// "overrides": [{ "type", "path" (optional, a child of the copy), "fields" }] (fields of components the copied template
+/// already has), "children": [nodes] }.
 /// Field references: { "ref": "Child/Grandchild" } (path from the document root, "" is the root; in a scene document
 /// the first part names a root object), optional "component": "Type"; { "template": "Name" }; { "asset": "Name" }.
 /// </remarks>
@@ -151,7 +152,16 @@ internal sealed class TemplateReader
             foreach (var entry in overrides.EnumerateArray())
             {
                 Type type = ComponentType(entry, context);
-                Component target = obj.GetComponent(type) ?? throw context.Error($"the object has no {type.Name} component to override");
+
+                // "path" reaches a component on a child of the copied template ("Model/Rig").
+                SceneObject owner = obj;
+                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("path", out var childPath))
+                {
+                    string p = childPath.ValueKind == JsonValueKind.String ? childPath.GetString()! : throw context.Error("an override's path is a text such as \"Model/Rig\"");
+                    owner = obj.Transform.Find(p)?.SceneObject ?? throw context.Error($"the object has no child at '{p}' to override");
+                }
+
+                Component target = owner.GetComponent(type) ?? throw context.Error($"the object{(owner == obj ? string.Empty : " '" + owner.Name + "'")} has no {type.Name} component to override");
                 if (entry.TryGetProperty("fields", out var fields))
                 {
                     _pendingFields.Add((target, fields, displayPath));

@@ -54,11 +54,11 @@ public static class Time
     /// <summary>How far drawing is between the last physics step and the next, 0..1, for interpolation.</summary>
     public static float FixedStepFraction { get; internal set; }
 
-    internal static double TimeSinceStartPrecise { get; set; }
+    public static double TimeSinceStartPrecise { get; internal set; }
 
-    internal static double RealTimeSinceStartPrecise { get; set; }
+    public static double RealTimeSinceStartPrecise { get; internal set; }
 
-    internal static double FixedTimePrecise { get; set; }
+    public static double FixedTimePrecise { get; internal set; }
 
     internal static double Accumulator { get; set; }
 

@@ -23,6 +23,10 @@ public sealed class UiImage : UiGraphic
     [SerializeField]
     private bool _sliced = true;
 
+    /// <summary>A picture named in a content file (see <see cref="SpriteLibrary"/>); applied when the image wakes.</summary>
+    [SerializeField]
+    private string _sprite = string.Empty;
+
     /// <summary>The picture; none draws a plain coloured rectangle.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -80,6 +84,15 @@ public sealed class UiImage : UiGraphic
             var size = new Vector2(s.Width * scale, s.Height * scale);
             Vector2 c = r.Center;
             return new UiRect(c.X - (size.X * 0.5f), c.Y - (size.Y * 0.5f), size.X, size.Y);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_sprite.Length > 0 && Sprite == null)
+        {
+            Sprite = SpriteLibrary.Get(_sprite);
         }
     }
 }

@@ -21,6 +21,10 @@ public sealed class UiText : UiGraphic
     [SerializeField]
     private bool _shrinkToFit = true;
 
+    /// <summary>The text a designer put in; applied when the label wakes.</summary>
+    [SerializeField]
+    private string _text = string.Empty;
+
     public UiText() => RaycastTarget = false;
 
     public TextContent Content { get; } = new();
@@ -70,4 +74,13 @@ public sealed class UiText : UiGraphic
     }
 
     public void SetInteger(long value) => Content.SetInteger(value);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_text.Length > 0 && Content.Text.Length == 0)
+        {
+            Content.Text = _text;
+        }
+    }
 }

@@ -17,7 +17,11 @@ public static class TamselScenes
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(SceneNames.NameOf(SceneName.InitScene), BuildInitScene);
-        host.Scenes.Register(SceneNames.NameOf(SceneName.Game), buildGame ?? BuildPlaceholderGame);
+        string game = SceneNames.NameOf(SceneName.Game);
+
+        // The game's own scene document wins over the placeholder; code can still add to it.
+        bool hasDocument = host.Resources.SceneDocument(game) != null;
+        host.Scenes.Register(game, buildGame ?? (hasDocument ? static _ => { } : BuildPlaceholderGame));
     }
 
     /// <summary>Loads the start-up scene, which then switches to the first game scene by itself.</summary>

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Navigation;
+
+/// <summary>
+/// Puts the current level into the game scene: picks the template by the stored level number, seeds the shared
+/// random generator from the stored seed, fills the pick-ups and coins, and starts the race.
+/// </summary>
+public class WorldManager : Component
+{
+    /// <summary>Source of the clock a new level seed is drawn from; tests pin it.</summary>
+    internal static Func<long> ClockTicks { get; set; } = static () => DateTime.Now.Ticks;
+
+    [SerializeField]
+    private float _levelLenght = 50f;
+
+    [SerializeField]
+    private Level[] _levels = [];
+
+    [SerializeField]
+    private Transform _finish = null!;
+
+    /// <summary>How wide a rival is for the walkable mesh: floors shrink and obstacles grow by this much.</summary>
+    [SerializeField]
+    private float _navigationAgentRadius = 0.35f;
+
+    private readonly List<PickUpFood> _pickUpFoodsBuffer = [];
+    private readonly List<PickUpCoin> _pickUpCoins = [];
+
+    private Level? _lastLevel;
+    private PickUpFood[] _pickUpFoods = [];
+
+    public Vector3 FinishPosition { get; private set; }
+
+    public float LevelLenght => _levelLenght;
+
+    /// <summary>The level placed now, or none before the first assembly.</summary>
+    public Level? CurrentLevel => _lastLevel is { SceneObject.IsAlive: true } ? _lastLevel : null;
+
+    public IReadOnlyList<PickUpFood> PickUpFoods => _pickUpFoods;
+
+    public IReadOnlyList<PickUpCoin> PickUpCoins => _pickUpCoins;
+
+    public IReadOnlyList<Level> Levels => _levels;
+
+    /// <summary>Replaces the current level by the one of the stored level number and starts it.</summary>
+    public void GenerateLevel()
+    {
+        GameManager hub = GameManager.Instance ?? throw new InvalidOperationException("A level needs the game scene's GameManager.");
+        PlayerPrefsManager prefs = PlayerPrefsManager.Instance ?? throw new InvalidOperationException("A level needs the game scene's PlayerPrefsManager.");
+
+        if (CurrentLevel is { } old)
+        {
+            hub.FoodVisualsPool.ReturnAll();
+            SceneObject.Destroy(old.SceneObject);
+        }
+
+        _lastLevel = null;
+        if (_levels.Length == 0)
+        {
+            Log.Error("WorldManager: the level list is empty, so there is no level to play; add level templates to _levels.");
+            return;
+        }
+
+        int index = TemplateIndex(prefs.Level, _levels.Length);
+        Level template = _levels[index];
+        SceneObject copy = SceneObject.Instantiate(template.SceneObject);
+        _lastLevel = copy.GetComponent<Level>()!;
+        NavigationWorld.Bake(copy, new NavBuildSettings { AgentRadius = _navigationAgentRadius });
+
+        FinishPosition = _lastLevel.EndPoint.Position;
+        _finish.Position = FinishPosition;
+
+        if (prefs.LevelSeed == 0)
+        {
+            int seed = unchecked((int)(uint)(ClockTicks() & 0xFFFFFFFFL));
+
+            // 0 means "no seed yet": a clock that lands on it would make every restart draw a different level.
+            prefs.LevelSeed = seed == 0 ? 1 : seed;
+        }
+
+        GameRandom.InitState(prefs.LevelSeed);
+
+        copy.GetComponentsInChildren(_pickUpFoodsBuffer);
+        _pickUpFoods = _pickUpFoodsBuffer.ToArray();
+        _pickUpFoodsBuffer.Clear();
+        _pickUpCoins.Clear();
+        copy.GetComponentsInChildren(_pickUpCoins);
+
+        FoodVisualPoolData[] visuals = hub.FoodVisualsPool.Visuals;
+        if (visuals.Length == 0)
+        {
+            Log.Error("WorldManager: the food look list is empty, so the pick-ups stay bare; add looks to FoodVisualsPool._visuals.");
+        }
+        else
+        {
+            foreach (PickUpFood pickUp in _pickUpFoods)
+            {
+                pickUp.Init(visuals[GameRandom.Range(0, visuals.Length)]);
+            }
+        }
+
+        foreach (PickUpCoin coin in _pickUpCoins)
+        {
+            coin.Init();
+        }
+
+        hub.GameplayController.StartLevel();
+    }
+
+    /// <summary>The template of a level number: a remainder that is never negative (an edited file may hold one).</summary>
+    public static int TemplateIndex(int level, int templateCount) => ((level % templateCount) + templateCount) % templateCount;
+}

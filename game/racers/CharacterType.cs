@@ -1,0 +1,7 @@
+namespace Enums;
+
+public enum CharacterType
+{
+    Player = 0,
+    Enemy = 1,
+}
