@@ -1,0 +1,86 @@
+using System.Numerics;
+using Enums;
+using Hearth;
+using Tests.Framework;
+
+namespace Tests.Game;
+
+/// <summary>
+/// The real game on the headless engine: the start-up scene, then the Game scene from the shipped content, with
+/// preferences in memory, a pinned seed clock and scripted input.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    private readonly Func<long> _oldClock = WorldManager.ClockTicks;
+
+    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null)
+    {
+        Framework = new FrameworkFixture(FrameworkFixture.GameContent, rethrow: true);
+        Prefs = new MemoryPreferenceStore();
+        Host.AddSystem(new PreferenceSystem(Prefs));
+        WorldManager.ClockTicks = static () => 424242;
+        if (level != null)
+        {
+            Prefs.SetInt("Level", level.Value);
+        }
+
+        if (seed != 0)
+        {
+            Prefs.SetInt("LevelSeed", seed);
+        }
+
+        prepare?.Invoke(Prefs);
+        GameBootstrap.Start(Host);
+        for (int i = 0; i < 30 && GameManager.Instance == null; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.NotNull(GameManager.Instance);
+        Frames(2);
+    }
+
+    public FrameworkFixture Framework { get; }
+
+    public EngineHost Host => Framework.Host;
+
+    public ScriptedInput Input => Framework.Input;
+
+    public LogCapture Log => Framework.Log;
+
+    public MemoryPreferenceStore Prefs { get; }
+
+    public GameManager Game => GameManager.Instance!;
+
+    public GameplayController Gameplay => Game.GameplayController;
+
+    public PlayerController Player => (PlayerController)Gameplay.Player;
+
+    public Character[] Runners => Gameplay.Characters;
+
+    public void Frames(int count) => Framework.Frames(count);
+
+    public void Seconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Presses at the screen centre: the first drag starts the race; the pointer stays down.</summary>
+    public void StartRace()
+    {
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        Input.Press(centre);
+        Frames(1);
+        Input.MoveTo(centre + new Vector2(12f, 0f));
+        Frames(2);
+        Input.MoveTo(centre);
+        Frames(1);
+        Assert.Equal(GameState.Gameplay, Game.CurrentGameState);
+    }
+
+    /// <summary>Holds the pointer this many pixels to the right of the centre (negative: left).</summary>
+    public void Steer(float pixels) => Input.MoveTo(new Vector2((Screen.Width / 2f) + pixels, Screen.Height / 2f));
+
+    public void Dispose()
+    {
+        WorldManager.ClockTicks = _oldClock;
+        Framework.Dispose();
+    }
+}
