@@ -7,6 +7,11 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>The colour properties of <see cref="BackgroundMaterial"/> that make the gradient, top and bottom.</summary>
+    public const string GradientTop = "_BgColor1";
+
+    public const string GradientBottom = "_BgColor3";
+
     [SerializeField]
     private float _fieldOfView = 60f;
 
@@ -18,6 +23,9 @@ public sealed class Camera : Component
 
     [SerializeField]
     private Color _background = new(0.55f, 0.75f, 0.95f);
+
+    [SerializeField]
+    private Material? _backgroundMaterial;
 
     public static Camera? Main => EngineHost.Current?.GetSystem<RenderWorld>()?.MainCamera;
 
@@ -45,6 +53,20 @@ public sealed class Camera : Component
         get => _background;
         set => _background = value;
     }
+
+    /// <summary>
+    /// When set, the background is a vertical gradient from the material's "_BgColor1" (top) to "_BgColor3" (bottom)
+    /// instead of the flat <see cref="Background"/>.
+    /// </summary>
+    public Material? BackgroundMaterial
+    {
+        get => _backgroundMaterial;
+        set => _backgroundMaterial = value;
+    }
+
+    /// <summary>Top and bottom colours of the background this frame (both <see cref="Background"/> without a material).</summary>
+    public (Color Top, Color Bottom) BackgroundGradient =>
+        _backgroundMaterial is { Destroyed: false } m ? (m.GetColor(GradientTop), m.GetColor(GradientBottom)) : (_background, _background);
 
     /// <summary>World to camera: camera looks along its +z with y up (a left-handed frame, like the world).</summary>
     public Matrix4x4 ViewMatrix
