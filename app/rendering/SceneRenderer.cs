@@ -126,7 +126,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
     private void Draw3D(RenderWorld world, Hearth.Camera camera, int width, int height)
     {
-        Matrix4x4 view = Projection.GlView(camera.ViewMatrix);
+        Matrix4x4 view = Projection.GlView(camera.DrawnViewMatrix);
         Matrix4x4 projection = Projection.Perspective(camera.FieldOfView, height > 0 ? (float)width / height : 1f, camera.NearClip, camera.FarClip);
         _frame.View = view;
         _frame.Projection = projection;
@@ -194,7 +194,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
                 continue;
             }
 
-            int n = ShapeParts.Split(shape, shape.WorldMatrix, _meshes, parts);
+            int n = ShapeParts.Split(shape, shape.DrawMatrix, _meshes, parts);
             if (_instanceCounts.Length < _meshes.Count)
             {
                 GrowInstanceLists();
@@ -241,7 +241,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         (Hearth.Color top, Hearth.Color bottom) = camera.BackgroundGradient;
         Hearth.Color bg = Hearth.Color.Lerp(top, bottom, 0.5f);
         SetVector(shader, locations[4], new Vector3(bg.R, bg.G, bg.B));
-        SetVector(shader, locations[5], camera.Transform.Position);
+        SetVector(shader, locations[5], camera.DrawnPosition);
         Raylib.SetShaderValue(shader, locations[6], camera.FarClip * 0.9f, ShaderUniformDataType.Float);
     }
 

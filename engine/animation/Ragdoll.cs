@@ -6,7 +6,7 @@ namespace Hearth;
 /// <summary>
 /// The physics bodies of a model's main bones, jointed to each other. Off (animated): the bodies are kinematic,
 /// collide with nothing and follow the bones. On: the animator stops and the bodies start from the last pose at
-/// rest, then fall and collide, moving the bones.
+/// rest, then fall and collide, moving the bones; they are drawn interpolated between physics steps.
 /// </summary>
 /// <remarks>
 /// Joint limits are measured from the skeleton's rest pose. The joints follow the bodies: whenever a body of the
@@ -68,6 +68,9 @@ public sealed class Ragdoll : Component
                 body.Position = part.Bone.Position;
                 body.Rotation = part.Bone.Rotation;
             }
+
+            // A falling ragdoll is drawn between physics steps; an animated one rides on the runner's drawn pose.
+            body.Interpolation = active ? RigidbodyInterpolation.Interpolate : RigidbodyInterpolation.None;
         }
 
         SyncJoints();

@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld
             {
                 body.PreviousPose = body.CurrentPose;
                 body.CurrentPose = (t.Position, t.Rotation);
+                body.PoseStamp++;
             }
         }
     }

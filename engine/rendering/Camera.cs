@@ -27,6 +27,8 @@ public sealed class Camera : Component
     [SerializeField]
     private Material? _backgroundMaterial;
 
+    private DrawnPoseSource _poseSource;
+
     public static Camera? Main => EngineHost.Current?.GetSystem<RenderWorld>()?.MainCamera;
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -81,12 +83,31 @@ public sealed class Camera : Component
     }
 
     /// <summary>
+    /// <see cref="ViewMatrix"/> from where the camera is drawn: the same, unless it hangs under an interpolating body
+    /// (<see cref="DrawnPose"/>). Screen points and rays use it, so they match the picture.
+    /// </summary>
+    public Matrix4x4 DrawnViewMatrix
+    {
+        get
+        {
+            (Vector3 position, Quaternion rotation) = DrawnPoseNow();
+            Matrix4x4 world = Matrix4x4.CreateFromQuaternion(rotation);
+            world.Translation = position;
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>World position the camera is drawn from this frame.</summary>
+    public Vector3 DrawnPosition => DrawnPoseNow().Position;
+
+    /// <summary>
     /// Screen point (pixels from the top-left) of a world position; z is the depth along the camera's forward.
     /// Points behind the camera get a negative z.
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        Vector3 local = Vector3.Transform(world, ViewMatrix);
+        Vector3 local = Vector3.Transform(world, DrawnViewMatrix);
         float depth = local.Z;
         float tanHalf = MathF.Tan(_fieldOfView * MathX.Deg2Rad * 0.5f);
         float safeDepth = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
@@ -102,7 +123,19 @@ public sealed class Camera : Component
         float ndcX = ((screen.X / Math.Max(1, Screen.Width)) * 2f) - 1f;
         float ndcY = 1f - ((screen.Y / Math.Max(1, Screen.Height)) * 2f);
         var local = new Vector3(ndcX * tanHalf * Screen.Aspect, ndcY * tanHalf, 1f);
-        return new Ray(Transform.Position, Transform.TransformDirection(local));
+        (Vector3 position, Quaternion rotation) = DrawnPoseNow();
+        return new Ray(position, Vector3.Transform(local, rotation));
+    }
+
+    private (Vector3 Position, Quaternion Rotation) DrawnPoseNow()
+    {
+        Transform t = Transform;
+        if (_poseSource.Get(t) is { } body && body.TryGetDrawCorrection(out Matrix4x4 correction, out Quaternion turn))
+        {
+            return (Vector3.Transform(t.Position, correction), Quaternion.Normalize(turn * t.Rotation));
+        }
+
+        return (t.Position, t.Rotation);
     }
 
     protected internal override void OnEnable() => RenderWorld.Of().AddCamera(this);

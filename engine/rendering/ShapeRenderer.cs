@@ -30,6 +30,8 @@ public sealed class ShapeRenderer : Component
     [SerializeField]
     private float _ringThickness = DefaultRingThickness;
 
+    private DrawnPoseSource _poseSource;
+
     public ShapeKind Shape
     {
         get => _shape;
@@ -113,6 +115,17 @@ public sealed class ShapeRenderer : Component
             Matrix4x4 local = Matrix4x4.CreateScale(_size);
             local.Translation = _offset;
             return local * Transform.LocalToWorldMatrix;
+        }
+    }
+
+    /// <summary><see cref="WorldMatrix"/> at the drawn pose of the interpolating body it hangs under, if any (<see cref="DrawnPose"/>).</summary>
+    public Matrix4x4 DrawMatrix
+    {
+        get
+        {
+            Matrix4x4 world = WorldMatrix;
+            Rigidbody? body = _poseSource.Get(Transform);
+            return body != null && body.TryGetDrawCorrection(out Matrix4x4 correction, out _) ? world * correction : world;
         }
     }
 
