@@ -96,6 +96,8 @@ public sealed class Skeleton : Component
             {
                 _human[b] = Find(((HumanBone)b).ToString());
             }
+
+            _human[(int)HumanBone.UpperChest] ??= _human[(int)HumanBone.Chest];
         }
 
         int index = (int)bone;

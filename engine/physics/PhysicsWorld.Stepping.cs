@@ -465,6 +465,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (joint.Body.IsKinematic && joint.ConnectedBody is not { IsDynamic: true })
+        {
+            // Nothing here moves under forces (a kinematic fork with no one hanging on it): a weld would hold nothing.
+            return;
+        }
+
         RigidBody other;
         if (joint.ConnectedBody == null)
         {

@@ -705,6 +705,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
     }
 
+    /// <summary>A body switched between kinematic and dynamic: welds on it are made (or left out) anew.</summary>
+    internal void MotionTypeChanged(Rigidbody body) => MarkFixedJointsDirty(body);
+
     private void MarkFixedJointsDirty(Rigidbody body)
     {
         for (int i = 0; i < _fixedJoints.Count; i++)

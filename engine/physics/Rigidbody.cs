@@ -110,6 +110,7 @@ public sealed class Rigidbody : Component
 
             _isKinematic = value;
             World?.MarkChainsDirty();
+            World?.MotionTypeChanged(this);
             DrawnPose.SourcesChanged();
             if (Body != null)
             {
