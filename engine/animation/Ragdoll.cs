@@ -18,6 +18,7 @@ public sealed class Ragdoll : Component
     private readonly List<RagdollPart> _parts = [];
     private bool _jointsBuilt;
     private bool _jointsOn;
+    private int _fittedRest;
 
     public IReadOnlyList<RagdollPart> Parts => _parts;
 
@@ -43,6 +44,14 @@ public sealed class Ragdoll : Component
     /// </summary>
     public void SetActive(bool active, int layer)
     {
+        if (active && GetComponent<Skeleton>() is { } skeleton && skeleton.RestVersion != _fittedRest)
+        {
+            // Dressed in other proportions since the colliders and joints were made: measure them again.
+            RagdollBuilder.Fit(this, skeleton);
+            RemoveJoints();
+            _fittedRest = skeleton.RestVersion;
+        }
+
         IsActive = active;
         var animator = GetComponent<Animator>();
         if (animator != null)
@@ -119,6 +128,8 @@ public sealed class Ragdoll : Component
             _parts[i].Bone.SetPositionAndRotation(positions[i], rotations[i]);
         }
     }
+
+    internal void FittedTo(int restVersion) => _fittedRest = restVersion;
 
     internal void AddPart(RagdollPart part)
     {
