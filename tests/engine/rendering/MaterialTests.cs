@@ -168,6 +168,19 @@ public sealed class MaterialTests : IDisposable
         Assert.Contains("no Material asset named 'NoSuchMaterial'", error.Message);
     }
 
+    [Fact]
+    public void ShippedMaterialsLoadAndTheGradientHasBothColours()
+    {
+        using var e = new EngineFixture(Path.Combine(AppContext.BaseDirectory, "content"));
+
+        List<Material> materials = Resources.LoadAll<Material>();
+
+        Assert.Contains(materials, m => m.Name == "RoadMaterial");
+        Assert.Contains(materials, m => m.Name == "HoleMaterial");
+        Material gradient = Assert.Single(materials, m => m.Name == "BackgroundGradient");
+        Assert.True(gradient.HasProperty(Camera.GradientTop) && gradient.HasProperty(Camera.GradientBottom));
+    }
+
     private static Color Rounded(Color c) =>
         new(MathF.Round(c.R, 4), MathF.Round(c.G, 4), MathF.Round(c.B, 4), MathF.Round(c.A, 4));
 }
