@@ -5,7 +5,9 @@ namespace Bench;
 /// <summary>
 /// Five runners, each carrying a 50-piece jointed stack, on a 200-unit track with 30 moving kinematic obstacles and
 /// a few trigger volumes: once through our physics layer (scene objects, transforms, callbacks, chain pass) and
-/// once as the same bodies stepped directly on Jitter2 with the same chain pass.
+/// once as the same bodies stepped directly on Jitter2 with the same chain pass. Then the same course through our
+/// layer with 100-piece stacks, for how tall stacks stand: the lowest top height over rest height and the farthest
+/// sideways lean of a top while swerving, at 50 and at 100 pieces.
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
@@ -57,14 +59,30 @@ public sealed class PhysicsBench : IBench
         Measurement rawTime = Summarize(rawSamples, rawBytes, repetitions * steps);
         float topRatio = ours.TopRatioMin;
         float rawTopRatio = raw.TopRatioMin;
+        float sway = ours.SwayMax;
         ours.Dispose();
         raw.Dispose();
+
+        // The tall course runs the same script for as many steps; its time is reported, not compared.
+        var tall = new PhysicsBenchScene(pieces: 100);
+        tall.Warm(150);
+        var tallSamples = new double[repetitions];
+        long tallBytes = 0;
+        for (int r = 0; r < repetitions; r++)
+        {
+            tallSamples[r] = TimeSteps(tall.Step, steps, ref tallBytes);
+        }
+
+        Measurement tallTime = Summarize(tallSamples, tallBytes, repetitions * steps);
+        float tallTopRatio = tall.TopRatioMin;
+        float tallSway = tall.SwayMax;
+        tall.Dispose();
 
         context.Say(FormattableString.Invariant(
             $"physics: ours {oursTime.MedianMicroseconds:F0} us/step ({oursTime.BytesPerOperation:F1} B), raw {rawTime.MedianMicroseconds:F0} us/step ({rawTime.BytesPerOperation:F1} B), raw top ratio {rawTopRatio:F3}"));
         double ratio = oursTime.MedianMicroseconds / rawTime.MedianMicroseconds;
         return FormattableString.Invariant(
-            $"ours_us={oursTime.MedianMicroseconds:F1} raw_us={rawTime.MedianMicroseconds:F1} ratio={ratio:F2} top_ratio_min={topRatio:F3} bytes_per_step={oursTime.BytesPerOperation:F1} raw_bytes_per_step={rawTime.BytesPerOperation:F1}");
+            $"ours_us={oursTime.MedianMicroseconds:F1} raw_us={rawTime.MedianMicroseconds:F1} ratio={ratio:F2} top_ratio_min={topRatio:F3} bytes_per_step={oursTime.BytesPerOperation:F1} raw_bytes_per_step={rawTime.BytesPerOperation:F1} top_ratio_min_50={topRatio:F3} top_ratio_min_100={tallTopRatio:F3} sway_50={sway:F3} sway_100={tallSway:F3} us_per_step_100={tallTime.MedianMicroseconds:F1} bytes_per_step_100={tallTime.BytesPerOperation:F1}");
     }
 
     /// <summary>Microseconds per step over <paramref name="steps"/> steps; adds the bytes this thread allocated.</summary>

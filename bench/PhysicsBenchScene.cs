@@ -11,10 +11,13 @@ internal sealed class PhysicsBenchScene : IDisposable
     private readonly List<Rigidbody> _runners = [];
     private readonly List<Transform> _pivots = [];
     private readonly List<Transform> _tops = [];
+    private readonly int _pieces;
     private float _time;
 
-    public PhysicsBenchScene()
+    /// <summary>The course with stacks of <paramref name="pieces"/> pieces.</summary>
+    public PhysicsBenchScene(int pieces = Pieces)
     {
+        _pieces = pieces;
         _host = new EngineHost(new EngineOptions { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Headless = true });
         PhysicsWorld.Of();
         var ground = new SceneObject("Track") { Layer = Layers.NameToLayer("Ground") };
@@ -54,7 +57,7 @@ internal sealed class PhysicsBenchScene : IDisposable
             pivotBody.IsKinematic = true;
             Rigidbody below = pivotBody;
             float belowHeight = 0f;
-            for (int p = 0; p < Pieces; p++)
+            for (int p = 0; p < pieces; p++)
             {
                 var piece = new SceneObject("Food" + p) { Tag = "Food", Layer = Layers.NameToLayer("Food") };
                 piece.Transform.Position = pivot.Transform.Position + new Vector3(0, p * PieceHeight, 0);
@@ -82,6 +85,9 @@ internal sealed class PhysicsBenchScene : IDisposable
     /// <summary>The lowest top-piece height over rest height seen so far, over all stacks.</summary>
     public float TopRatioMin { get; private set; } = float.MaxValue;
 
+    /// <summary>The farthest any stack's top has leaned sideways (across the track) from its pivot so far, world units.</summary>
+    public float SwayMax { get; private set; }
+
     public void Warm(int steps)
     {
         for (int i = 0; i < steps; i++)
@@ -102,7 +108,10 @@ internal sealed class PhysicsBenchScene : IDisposable
         _host.RunFrame(Dt);
         for (int r = 0; r < _tops.Count; r++)
         {
-            TopRatioMin = MathF.Min(TopRatioMin, (_tops[r].Position.Y - _pivots[r].Position.Y) / ((Pieces - 1) * PieceHeight));
+            Vector3 top = _tops[r].Position;
+            Vector3 pivot = _pivots[r].Position;
+            TopRatioMin = MathF.Min(TopRatioMin, (top.Y - pivot.Y) / ((_pieces - 1) * PieceHeight));
+            SwayMax = MathF.Max(SwayMax, MathF.Abs(top.X - pivot.X));
         }
     }
 

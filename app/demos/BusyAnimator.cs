@@ -3,31 +3,38 @@ using Hearth;
 
 namespace SnackStack.App;
 
-/// <summary>Moves everything in the busy demo from one every-frame hook.</summary>
+/// <summary>Moves the busy demo: the runners' bodies each physics step, everything else (stacks included) each frame.</summary>
 public sealed class BusyAnimator : Component
 {
-    public readonly List<Transform> Runners = [];
+    public readonly List<Rigidbody> Runners = [];
     public readonly List<List<Transform>> Stacks = [];
     public readonly List<Transform> Obstacles = [];
     public readonly List<Transform> Coins = [];
     public readonly List<Transform> Particles = [];
+
+    protected internal override void FixedUpdate()
+    {
+        float t = Time.FixedTime;
+        for (int r = 0; r < Runners.Count; r++)
+        {
+            Rigidbody runner = Runners[r];
+            float sway = MathF.Sin((t * 1.3f) + r) * 1.2f;
+            runner.MovePosition(new Vector3((-4f + (r * 2f)) + (sway * 0.3f), 0, runner.Position.Z));
+        }
+    }
 
     protected internal override void Update()
     {
         float t = Time.TimeSinceStart;
         for (int r = 0; r < Runners.Count; r++)
         {
-            Transform runner = Runners[r];
             float sway = MathF.Sin((t * 1.3f) + r) * 1.2f;
-            Vector3 p = runner.Position;
-            runner.Position = new Vector3((-4f + (r * 2f)) + (sway * 0.3f), 0, p.Z);
             List<Transform> stack = Stacks[r];
             for (int i = 0; i < stack.Count; i++)
             {
                 float height = 2.3f + (i * 0.32f);
                 float bend = sway * 0.0009f * height * height;
-                stack[i].Position = runner.Position + new Vector3(bend, height, -bend * 0.2f);
-                stack[i].Rotation = MathX.Euler(0, (t * 10f) + i, bend * 6f);
+                stack[i].SetLocalPositionAndRotation(new Vector3(bend, height, -bend * 0.2f), MathX.Euler(0, (t * 10f) + i, bend * 6f));
             }
         }
 

@@ -4,14 +4,16 @@ using Hearth;
 namespace SnackStack.App;
 
 /// <summary>
-/// About 1,200 primitives laid out like the game's busiest moment: a long static track, sweeping obstacles, five
-/// runners with tall swaying food stacks, spinning coins and a cloud of particles. Used to measure the renderer.
+/// About 1,500 primitives laid out like the game's busiest moment: a long static track, sweeping obstacles, five
+/// runners with tall swaying food stacks, spinning coins and a cloud of particles. The runners are interpolating
+/// bodies moved by the physics steps, so their stacks are drawn between steps as in a race. Used to measure the
+/// renderer.
 /// </summary>
 public sealed class BusyDemo : IDemo
 {
     public string Name => "busy";
 
-    public string Description => "≈1,200 primitives like the busiest race moment (renderer benchmark)";
+    public string Description => "≈1,500 primitives like the busiest race moment (renderer benchmark)";
 
     public void Build(EngineHost host)
     {
@@ -26,16 +28,21 @@ public sealed class BusyDemo : IDemo
             float x = -4f + (r * 2f);
             var runner = new SceneObject("Runner " + r);
             runner.Transform.Position = new Vector3(x, 0, 4f + (r % 2 * 2f));
+            var body = runner.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.Interpolation = RigidbodyInterpolation.Interpolate;
             BuildRunner(runner.Transform, Color.FromHex(r == 0 ? "#3D7DD8" : "#D84A3D"));
-            animator.Runners.Add(runner.Transform);
+            animator.Runners.Add(body);
             var stack = new List<Transform>();
             for (int i = 0; i < 58; i++)
             {
                 var piece = new SceneObject("Food");
-                piece.Transform.Position = runner.Transform.Position + new Vector3(0, 2.3f + (i * 0.32f), 0);
+                piece.Transform.SetParent(runner.Transform, false);
+                piece.Transform.LocalPosition = new Vector3(0, 2.3f + (i * 0.32f), 0);
                 Color c = food[(i + r) % food.Length];
                 DemoScenery.Shape("Bun", ShapeKind.Cylinder, Vector3.Zero, new Vector3(0.9f, 0.2f, 0.9f), c, piece.Transform);
                 DemoScenery.Shape("Filling", ShapeKind.Box, new Vector3(0, 0.14f, 0), new Vector3(0.8f, 0.08f, 0.8f), c * 0.8f, piece.Transform);
+                DemoScenery.Shape("Topping", ShapeKind.Dome, new Vector3(0, 0.2f, 0), new Vector3(0.5f, 0.12f, 0.5f), food[(i + r + 2) % food.Length], piece.Transform);
                 stack.Add(piece.Transform);
             }
 

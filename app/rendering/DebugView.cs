@@ -104,12 +104,43 @@ internal sealed class DebugView : IRenderLayer
             case ShapeKind.Plane:
                 Raylib.DrawCubeWires(Vector3.Zero, 1f, 0f, 1f, color);
                 break;
+            case ShapeKind.Cone:
+                Raylib.DrawCylinderWires(new Vector3(0, -0.5f, 0), 0f, 0.5f, 1f, 12, color);
+                break;
+            case ShapeKind.Dome:
+                // Two stacked rings of a frustum and a cap point read as a dome outline.
+                Raylib.DrawCylinderWires(new Vector3(0, -0.5f, 0), 0.42f, 0.5f, 0.45f, 12, color);
+                Raylib.DrawCylinderWires(new Vector3(0, -0.05f, 0), 0f, 0.42f, 0.55f, 12, color);
+                break;
+            case ShapeKind.Torus:
+                Raylib.DrawCylinderWires(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 16, color);
+                Raylib.DrawCylinderWires(new Vector3(0, -0.5f, 0), 0.3f, 0.3f, 1f, 16, color);
+                break;
+            case ShapeKind.Wedge:
+                DrawWedgeWire(color);
+                break;
             default:
                 Raylib.DrawCubeWires(Vector3.Zero, 1f, 1f, 1f, color);
                 break;
         }
 
         Rlgl.PopMatrix();
+    }
+
+    private static void DrawWedgeWire(Raylib_cs.Color color)
+    {
+        Vector3 lowL = new(-0.5f, -0.5f, -0.5f), lowR = new(0.5f, -0.5f, -0.5f);
+        Vector3 baseL = new(-0.5f, -0.5f, 0.5f), baseR = new(0.5f, -0.5f, 0.5f);
+        Vector3 topL = new(-0.5f, 0.5f, 0.5f), topR = new(0.5f, 0.5f, 0.5f);
+        Raylib.DrawLine3D(lowL, lowR, color);
+        Raylib.DrawLine3D(baseL, baseR, color);
+        Raylib.DrawLine3D(topL, topR, color);
+        Raylib.DrawLine3D(lowL, baseL, color);
+        Raylib.DrawLine3D(lowR, baseR, color);
+        Raylib.DrawLine3D(baseL, topL, color);
+        Raylib.DrawLine3D(baseR, topR, color);
+        Raylib.DrawLine3D(lowL, topL, color);
+        Raylib.DrawLine3D(lowR, topR, color);
     }
 
     private static void DrawPhysics(in PhysicsShape shape)

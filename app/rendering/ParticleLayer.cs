@@ -25,7 +25,7 @@ internal sealed unsafe class ParticleLayer : IRenderLayer, IDisposable
     private readonly Mesh _sphere;
     private readonly Mesh _flake;
     private readonly Shader _shader;
-    private Material _material;
+    private Raylib_cs.Material _material;
     private Matrix4x4[] _spheres = new Matrix4x4[256];
     private Matrix4x4[] _flakes = new Matrix4x4[256];
 

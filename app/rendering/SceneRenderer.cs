@@ -11,33 +11,25 @@ namespace SnackStack.App;
 /// </summary>
 internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 {
-    private const int KindCount = 5;
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
-    private readonly MeshData[] _unitData;
-    private readonly Mesh[] _instanceMeshes = new Mesh[KindCount];
-    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
-    private readonly int[] _instanceCounts = new int[KindCount];
+    private readonly MeshLibrary _meshes = new();
+    private Matrix4x4[][] _instances = [];
+    private int[] _instanceCounts = [];
     private readonly List<IRenderLayer> _layers = [];
     private readonly RenderFrame _frame = new();
     private readonly StaticGeometry _static;
     private Shader _instancedShader;
     private Shader _staticShader;
-    private Material _instancedMaterial;
-    private Material _staticMaterial;
+    private Raylib_cs.Material _instancedMaterial;
+    private Raylib_cs.Material _staticMaterial;
     private int[]? _instancedLocations;
     private int[]? _staticLocations;
 
     public SceneRenderer()
     {
-        _unitData = [UnitMeshes.Box(), UnitMeshes.Sphere(), UnitMeshes.Box(), UnitMeshes.Cylinder(), UnitMeshes.Plane()];
-        for (int k = 0; k < KindCount; k++)
-        {
-            _instanceMeshes[k] = GpuMesh.Upload(_unitData[k]);
-            _instances[k] = new Matrix4x4[256];
-        }
-
-        _static = new StaticGeometry(_unitData);
+        GrowInstanceLists();
+        _static = new StaticGeometry(_meshes);
         _instancedShader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.Fragment);
         _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
         _staticShader = Raylib.LoadShaderFromMemory(ShaderSources.StaticVertex, ShaderSources.Fragment);
@@ -87,13 +79,21 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         Screen.Height = height;
         RenderWorld world = RenderWorld.Of();
         Hearth.Camera? camera = world.MainCamera;
+        _frame.DrawCalls = 0;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? new Hearth.Color(0.1f, 0.1f, 0.12f)));
+        if (camera?.BackgroundMaterial != null)
+        {
+            // One quad, drawn before the scene with depth writes off, so everything lands on top of it.
+            (Hearth.Color top, Hearth.Color bottom) = camera.BackgroundGradient;
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
+            _frame.DrawCalls++;
+        }
+
         _frame.Camera = camera;
         _frame.Width = width;
         _frame.Height = height;
-        _frame.DrawCalls = 0;
         if (camera != null)
         {
             Draw3D(world, camera, width, height);
@@ -117,10 +117,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
     public void Dispose()
     {
         _static.Dispose();
-        foreach (var mesh in _instanceMeshes)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
+        _meshes.Dispose();
 
         Raylib.UnloadShader(_instancedShader);
         Raylib.UnloadShader(_staticShader);
@@ -130,7 +127,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
     private void Draw3D(RenderWorld world, Hearth.Camera camera, int width, int height)
     {
-        Matrix4x4 view = Projection.GlView(camera.ViewMatrix);
+        Matrix4x4 view = Projection.GlView(camera.DrawnViewMatrix);
         Matrix4x4 projection = Projection.Perspective(camera.FieldOfView, height > 0 ? (float)width / height : 1f, camera.NearClip, camera.FarClip);
         _frame.View = view;
         _frame.Projection = projection;
@@ -146,14 +143,19 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         SetLighting(_staticShader, camera);
 
         _static.Refresh(world);
-        foreach (var mesh in _static.Meshes)
+        int tint = Locations(_staticShader)[7];
+        foreach (var (mesh, material) in _static.Meshes)
         {
+            // Static shapes keep their own colour in the vertices; a shared material's colour is applied here, so
+            // changing it costs no rebuild.
+            Hearth.Color c = material is { Destroyed: false } ? material.Color : Hearth.Color.White;
+            Raylib.SetShaderValue(_staticShader, tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
             Raylib.DrawMesh(mesh, _staticMaterial, Matrix4x4.Identity);
             _frame.DrawCalls++;
         }
 
         CollectInstances(world);
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < _instanceCounts.Length; k++)
         {
             int count = _instanceCounts[k];
             if (count == 0)
@@ -163,7 +165,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
             fixed (Matrix4x4* transforms = _instances[k])
             {
-                Raylib.DrawMeshInstanced(_instanceMeshes[k], _instancedMaterial, transforms, count);
+                Raylib.DrawMeshInstanced(_meshes.Gpu(k), _instancedMaterial, transforms, count);
             }
 
             _frame.DrawCalls++;
@@ -182,33 +184,50 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
     private void CollectInstances(RenderWorld world)
     {
         Array.Clear(_instanceCounts);
-        Span<(ShapeKind Kind, Matrix4x4 World)> parts = stackalloc (ShapeKind, Matrix4x4)[3];
+        Span<(int Mesh, Matrix4x4 World)> parts = stackalloc (int, Matrix4x4)[ShapeParts.MostParts];
         var shapes = world.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeRenderer shape = shapes[i];
-            if (shape.SceneObject.IsStatic || shape.Color.A <= 0f)
+            Hearth.Color c = shape.DrawColor;
+            if (shape.SceneObject.IsStatic || c.A <= 0f)
             {
                 continue;
             }
 
-            int n = ShapeParts.Split(shape, parts);
+            int n = ShapeParts.Split(shape, shape.DrawMatrix, _meshes, parts);
+            if (_instanceCounts.Length < _meshes.Count)
+            {
+                GrowInstanceLists();
+            }
+
             for (int p = 0; p < n; p++)
             {
-                int k = (int)parts[p].Kind;
+                int k = parts[p].Mesh;
                 if (_instanceCounts[k] == _instances[k].Length)
                 {
                     Array.Resize(ref _instances[k], _instances[k].Length * 2);
                 }
 
                 Matrix4x4 m = parts[p].World;
-                Hearth.Color c = shape.Color;
                 m.M14 = c.R;
                 m.M24 = c.G;
                 m.M34 = c.B;
                 m.M44 = c.A;
                 _instances[k][_instanceCounts[k]++] = Matrix4x4.Transpose(m);
             }
+        }
+    }
+
+    /// <summary>One instance list per mesh; a new ring thickness adds a mesh.</summary>
+    private void GrowInstanceLists()
+    {
+        int old = _instances.Length;
+        Array.Resize(ref _instances, _meshes.Count);
+        Array.Resize(ref _instanceCounts, _meshes.Count);
+        for (int k = old; k < _instances.Length; k++)
+        {
+            _instances[k] = new Matrix4x4[k == (int)ShapeKind.Torus || k >= MeshLibrary.KindCount ? 16 : 256];
         }
     }
 
@@ -219,9 +238,11 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         SetVector(shader, locations[1], new Vector3(0.64f, 0.61f, 0.55f));
         SetVector(shader, locations[2], new Vector3(0.46f, 0.49f, 0.56f));
         SetVector(shader, locations[3], new Vector3(0.27f, 0.24f, 0.23f));
-        Hearth.Color bg = camera.Background;
+        // Far things fade toward the middle of the background, where the track meets it.
+        (Hearth.Color top, Hearth.Color bottom) = camera.BackgroundGradient;
+        Hearth.Color bg = Hearth.Color.Lerp(top, bottom, 0.5f);
         SetVector(shader, locations[4], new Vector3(bg.R, bg.G, bg.B));
-        SetVector(shader, locations[5], camera.Transform.Position);
+        SetVector(shader, locations[5], camera.DrawnPosition);
         Raylib.SetShaderValue(shader, locations[6], camera.FarClip * 0.9f, ShaderUniformDataType.Float);
     }
 
@@ -236,7 +257,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
         static int[] Lookup(Shader s)
         {
-            string[] names = ["lightDirection", "lightColor", "skyColor", "groundColor", "hazeColor", "cameraPosition", "hazeDistance"];
+            string[] names = ["lightDirection", "lightColor", "skyColor", "groundColor", "hazeColor", "cameraPosition", "hazeDistance", "tint"];
             return Array.ConvertAll(names, n => Raylib.GetShaderLocation(s, n));
         }
     }

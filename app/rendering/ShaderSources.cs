@@ -60,12 +60,13 @@ internal static class ShaderSources
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 tint;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
-            fragColor = vertexColor;
+            fragColor = vertexColor * tint;
             fragNormal = vertexNormal;
             fragWorld = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

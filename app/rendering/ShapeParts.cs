@@ -9,12 +9,14 @@ namespace SnackStack.App;
 /// </summary>
 internal static class ShapeParts
 {
-    public static int Split(ShapeRenderer shape, Span<(ShapeKind Kind, Matrix4x4 World)> parts)
+    public const int MostParts = 3;
+
+    /// <summary>The draws of <paramref name="shape"/> placed at <paramref name="world"/> (its world or its drawn matrix).</summary>
+    public static int Split(ShapeRenderer shape, Matrix4x4 world, MeshLibrary meshes, Span<(int Mesh, Matrix4x4 World)> parts)
     {
-        Matrix4x4 world = shape.WorldMatrix;
         if (shape.Shape != ShapeKind.Capsule)
         {
-            parts[0] = (shape.Shape, world);
+            parts[0] = (meshes.For(shape), world);
             return 1;
         }
 
@@ -24,14 +26,14 @@ internal static class ShapeParts
         float k = d / h;
         float bodyHeight = (h - d) / h;
         float capOffset = bodyHeight * 0.5f;
-        parts[0] = (ShapeKind.Sphere, Matrix4x4.CreateScale(1, k, 1) * Matrix4x4.CreateTranslation(0, capOffset, 0) * world);
-        parts[1] = (ShapeKind.Sphere, Matrix4x4.CreateScale(1, k, 1) * Matrix4x4.CreateTranslation(0, -capOffset, 0) * world);
+        parts[0] = ((int)ShapeKind.Sphere, Matrix4x4.CreateScale(1, k, 1) * Matrix4x4.CreateTranslation(0, capOffset, 0) * world);
+        parts[1] = ((int)ShapeKind.Sphere, Matrix4x4.CreateScale(1, k, 1) * Matrix4x4.CreateTranslation(0, -capOffset, 0) * world);
         if (bodyHeight <= 1e-4f)
         {
             return 2;
         }
 
-        parts[2] = (ShapeKind.Cylinder, Matrix4x4.CreateScale(1, bodyHeight, 1) * world);
+        parts[2] = ((int)ShapeKind.Cylinder, Matrix4x4.CreateScale(1, bodyHeight, 1) * world);
         return 3;
     }
 }

@@ -6,13 +6,15 @@ namespace SnackStack.App;
 
 /// <summary>
 /// All static shapes merged into a few vertex-coloured meshes (one draw each), rebuilt only when a static shape
-/// comes, goes, moves or changes colour.
+/// comes, goes, moves or changes its own colour or material. Shapes are grouped by material: each mesh holds the
+/// shapes of one material, whose colour is applied when it is drawn, so recolouring a material rebuilds nothing.
 /// </summary>
 internal sealed class StaticGeometry : IDisposable
 {
     private const int MaxVertices = 65000;
-    private readonly List<Mesh> _meshes = [];
-    private readonly MeshData[] _unit;
+    private readonly List<(Mesh Mesh, Hearth.Material? Material)> _meshes = [];
+    private readonly List<Hearth.Material?> _groups = [];
+    private readonly MeshLibrary _unit;
     private long _stamp = long.MinValue;
     private Vector3[] _positions = new Vector3[MaxVertices];
     private Vector3[] _normals = new Vector3[MaxVertices];
@@ -21,9 +23,9 @@ internal sealed class StaticGeometry : IDisposable
     private int _vertexCount;
     private int _indexCount;
 
-    public StaticGeometry(MeshData[] unitMeshes) => _unit = unitMeshes;
+    public StaticGeometry(MeshLibrary unitMeshes) => _unit = unitMeshes;
 
-    public IReadOnlyList<Mesh> Meshes => _meshes;
+    public IReadOnlyList<(Mesh Mesh, Hearth.Material? Material)> Meshes => _meshes;
 
     public int ShapeCount { get; private set; }
 
@@ -54,7 +56,7 @@ internal sealed class StaticGeometry : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes)
+        foreach (var (mesh, _) in _meshes)
         {
             Raylib.UnloadMesh(mesh);
         }
@@ -68,30 +70,43 @@ internal sealed class StaticGeometry : IDisposable
         ShapeCount = count;
         _vertexCount = 0;
         _indexCount = 0;
-        Span<(ShapeKind Kind, Matrix4x4 World)> parts = stackalloc (ShapeKind, Matrix4x4)[3];
+        _groups.Clear();
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeRenderer s = shapes[i];
-            if (!s.SceneObject.IsStatic)
+            if (s.SceneObject.IsStatic && !_groups.Contains(s.Material))
             {
-                continue;
-            }
-
-            int n = ShapeParts.Split(s, parts);
-            for (int p = 0; p < n; p++)
-            {
-                Append(_unit[(int)parts[p].Kind], parts[p].World, s.Color);
+                _groups.Add(s.Material);
             }
         }
 
-        Flush();
+        Span<(int Mesh, Matrix4x4 World)> parts = stackalloc (int, Matrix4x4)[ShapeParts.MostParts];
+        foreach (Hearth.Material? group in _groups)
+        {
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                ShapeRenderer s = shapes[i];
+                if (!s.SceneObject.IsStatic || s.Material != group)
+                {
+                    continue;
+                }
+
+                int n = ShapeParts.Split(s, s.WorldMatrix, _unit, parts);
+                for (int p = 0; p < n; p++)
+                {
+                    Append(_unit.Data(parts[p].Mesh), parts[p].World, s.Color, group);
+                }
+            }
+
+            Flush(group);
+        }
     }
 
-    private void Append(MeshData mesh, Matrix4x4 world, Hearth.Color color)
+    private void Append(MeshData mesh, Matrix4x4 world, Hearth.Color color, Hearth.Material? group)
     {
         if (_vertexCount + mesh.VertexCount > MaxVertices)
         {
-            Flush();
+            Flush(group);
         }
 
         Matrix4x4.Invert(world, out var inverse);
@@ -116,14 +131,14 @@ internal sealed class StaticGeometry : IDisposable
         }
     }
 
-    private void Flush()
+    private void Flush(Hearth.Material? group)
     {
         if (_vertexCount == 0)
         {
             return;
         }
 
-        _meshes.Add(GpuMesh.Upload(_positions, _normals, _colors, _indices, _vertexCount, _indexCount));
+        _meshes.Add((GpuMesh.Upload(_positions, _normals, _colors, _indices, _vertexCount, _indexCount), group));
         _vertexCount = 0;
         _indexCount = 0;
     }

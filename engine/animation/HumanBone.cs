@@ -20,4 +20,7 @@ public enum HumanBone
     RightUpperLeg,
     RightLowerLeg,
     RightFoot,
+
+    /// <summary>The chest bone that carries the shoulders; on rigs with one chest bone (the runner's) it is <see cref="Chest"/>.</summary>
+    UpperChest,
 }

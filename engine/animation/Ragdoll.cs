@@ -6,7 +6,7 @@ namespace Hearth;
 /// <summary>
 /// The physics bodies of a model's main bones, jointed to each other. Off (animated): the bodies are kinematic,
 /// collide with nothing and follow the bones. On: the animator stops and the bodies start from the last pose at
-/// rest, then fall and collide, moving the bones.
+/// rest, then fall and collide, moving the bones; they are drawn interpolated between physics steps.
 /// </summary>
 /// <remarks>
 /// Joint limits are measured from the skeleton's rest pose. The joints follow the bodies: whenever a body of the
@@ -18,6 +18,7 @@ public sealed class Ragdoll : Component
     private readonly List<RagdollPart> _parts = [];
     private bool _jointsBuilt;
     private bool _jointsOn;
+    private int _fittedRest;
 
     public IReadOnlyList<RagdollPart> Parts => _parts;
 
@@ -43,6 +44,14 @@ public sealed class Ragdoll : Component
     /// </summary>
     public void SetActive(bool active, int layer)
     {
+        if (active && GetComponent<Skeleton>() is { } skeleton && skeleton.RestVersion != _fittedRest)
+        {
+            // Dressed in other proportions since the colliders and joints were made: measure them again.
+            RagdollBuilder.Fit(this, skeleton);
+            RemoveJoints();
+            _fittedRest = skeleton.RestVersion;
+        }
+
         IsActive = active;
         var animator = GetComponent<Animator>();
         if (animator != null)
@@ -68,6 +77,9 @@ public sealed class Ragdoll : Component
                 body.Position = part.Bone.Position;
                 body.Rotation = part.Bone.Rotation;
             }
+
+            // A falling ragdoll is drawn between physics steps; an animated one rides on the runner's drawn pose.
+            body.Interpolation = active ? RigidbodyInterpolation.Interpolate : RigidbodyInterpolation.None;
         }
 
         SyncJoints();
@@ -116,6 +128,8 @@ public sealed class Ragdoll : Component
             _parts[i].Bone.SetPositionAndRotation(positions[i], rotations[i]);
         }
     }
+
+    internal void FittedTo(int restVersion) => _fittedRest = restVersion;
 
     internal void AddPart(RagdollPart part)
     {

@@ -47,10 +47,13 @@ public static class RunnerBuilder
 
     /// <summary>
     /// Replaces the look of a runner built here: bone proportions and every shaped part. The old parts go at the
-    /// end of the frame; the new rest pose is taken at once.
+    /// end of the frame; the new rest pose is taken at once. Only the "Look" holders under the bones are replaced:
+    /// ragdoll bodies and colliders on the bones stay. While the skeleton's ragdoll is on, physics holds the bones,
+    /// so they keep their pose and the new proportions show once it is off.
     /// </summary>
     public static void Dress(Skeleton skeleton, RunnerLook look)
     {
+        bool held = skeleton.GetComponent<Ragdoll>() is { IsActive: true };
         float s = look.Scale;
         float w = look.BodyWidth;
         float legs = look.LegLength;
@@ -59,23 +62,23 @@ public static class RunnerBuilder
         float headDiameter = 0.62f * look.HeadSize * s;
         float shoulderX = ((0.25f * w) + 0.035f) * s;
 
-        Place(skeleton, HumanBone.Hips, new Vector3(0, hipY, 0));
-        Place(skeleton, HumanBone.Spine, new Vector3(0, 0.12f * s, 0));
-        Place(skeleton, HumanBone.Chest, new Vector3(0, 0.22f * s, 0));
-        Place(skeleton, HumanBone.Neck, new Vector3(0, 0.27f * s, 0));
-        Place(skeleton, HumanBone.Head, new Vector3(0, 0.05f * s, 0));
-        Place(skeleton, HumanBone.LeftUpperArm, new Vector3(-shoulderX, 0.19f * s, 0));
-        Place(skeleton, HumanBone.RightUpperArm, new Vector3(shoulderX, 0.19f * s, 0));
-        Place(skeleton, HumanBone.LeftLowerArm, new Vector3(0, -0.24f * s, 0));
-        Place(skeleton, HumanBone.RightLowerArm, new Vector3(0, -0.24f * s, 0));
-        Place(skeleton, HumanBone.LeftHand, new Vector3(0, -0.22f * s, 0));
-        Place(skeleton, HumanBone.RightHand, new Vector3(0, -0.22f * s, 0));
-        Place(skeleton, HumanBone.LeftUpperLeg, new Vector3(-0.12f * w * s, -0.04f * s, 0));
-        Place(skeleton, HumanBone.RightUpperLeg, new Vector3(0.12f * w * s, -0.04f * s, 0));
-        Place(skeleton, HumanBone.LeftLowerLeg, new Vector3(0, -upperLeg, 0));
-        Place(skeleton, HumanBone.RightLowerLeg, new Vector3(0, -upperLeg, 0));
-        Place(skeleton, HumanBone.LeftFoot, new Vector3(0, -lowerLeg, 0));
-        Place(skeleton, HumanBone.RightFoot, new Vector3(0, -lowerLeg, 0));
+        Place(skeleton, held, HumanBone.Hips, new Vector3(0, hipY, 0));
+        Place(skeleton, held, HumanBone.Spine, new Vector3(0, 0.12f * s, 0));
+        Place(skeleton, held, HumanBone.Chest, new Vector3(0, 0.22f * s, 0));
+        Place(skeleton, held, HumanBone.Neck, new Vector3(0, 0.27f * s, 0));
+        Place(skeleton, held, HumanBone.Head, new Vector3(0, 0.05f * s, 0));
+        Place(skeleton, held, HumanBone.LeftUpperArm, new Vector3(-shoulderX, 0.19f * s, 0));
+        Place(skeleton, held, HumanBone.RightUpperArm, new Vector3(shoulderX, 0.19f * s, 0));
+        Place(skeleton, held, HumanBone.LeftLowerArm, new Vector3(0, -0.24f * s, 0));
+        Place(skeleton, held, HumanBone.RightLowerArm, new Vector3(0, -0.24f * s, 0));
+        Place(skeleton, held, HumanBone.LeftHand, new Vector3(0, -0.22f * s, 0));
+        Place(skeleton, held, HumanBone.RightHand, new Vector3(0, -0.22f * s, 0));
+        Place(skeleton, held, HumanBone.LeftUpperLeg, new Vector3(-0.12f * w * s, -0.04f * s, 0));
+        Place(skeleton, held, HumanBone.RightUpperLeg, new Vector3(0.12f * w * s, -0.04f * s, 0));
+        Place(skeleton, held, HumanBone.LeftLowerLeg, new Vector3(0, -upperLeg, 0));
+        Place(skeleton, held, HumanBone.RightLowerLeg, new Vector3(0, -upperLeg, 0));
+        Place(skeleton, held, HumanBone.LeftFoot, new Vector3(0, -lowerLeg, 0));
+        Place(skeleton, held, HumanBone.RightFoot, new Vector3(0, -lowerLeg, 0));
 
         DressBody(skeleton, look, s, w);
         DressHead(skeleton, look, s, headDiameter);
@@ -85,11 +88,23 @@ public static class RunnerBuilder
             DressLeg(skeleton, look, s, side, upperLeg, lowerLeg);
         }
 
-        skeleton.CaptureRestPose();
+        if (!held)
+        {
+            skeleton.CaptureRestPose();
+        }
     }
 
-    private static void Place(Skeleton skeleton, HumanBone bone, Vector3 localPosition) =>
-        skeleton.GetBone(bone)!.SetLocalPositionAndRotation(localPosition, Quaternion.Identity);
+    private static void Place(Skeleton skeleton, bool held, HumanBone bone, Vector3 localPosition)
+    {
+        if (held)
+        {
+            skeleton.SetRestPose(skeleton.IndexOf(bone.ToString()), localPosition, Quaternion.Identity);
+        }
+        else
+        {
+            skeleton.GetBone(bone)!.SetLocalPositionAndRotation(localPosition, Quaternion.Identity);
+        }
+    }
 
     private static Transform Holder(Skeleton skeleton, HumanBone bone) => ModelParts.FreshHolder(skeleton.GetBone(bone)!);
 
@@ -118,6 +133,10 @@ public static class RunnerBuilder
 
         Transform neck = Holder(skeleton, HumanBone.Neck);
         ModelParts.Add(neck, "Neck", ShapeKind.Cylinder, new Vector3(0, 0.03f, 0) * s, new Vector3(0.15f, 0.12f, 0.15f) * s, look.Skin);
+        if (look.Pattern != ShirtPattern.None)
+        {
+            RunnerShirtPrint.Dress(spine, chest, look, s, w);
+        }
     }
 
     private static void DressHead(Skeleton skeleton, RunnerLook look, float s, float d)
@@ -170,6 +189,42 @@ public static class RunnerBuilder
                 ModelParts.Add(head, "Beanie rim", ShapeKind.Cylinder, centre + new Vector3(0, 0.3f * r, 0), new Vector3(2.1f, 0.3f, 2.02f) * r, ModelParts.Shade(look.HatColor, 0.8f));
                 ModelParts.Add(head, "Pompom", ShapeKind.Sphere, centre + new Vector3(0, 1.1f * r, -0.05f * r), new Vector3(0.5f, 0.5f, 0.5f) * r, Color.White);
                 break;
+            case HatStyle.Bandana:
+                DressBandana(head, look, centre, r);
+                break;
+            case HatStyle.Crown:
+                DressCrown(head, look, top, r);
+                break;
+            case HatStyle.Beret:
+                ModelParts.Add(head, "Beret", ShapeKind.Sphere, top + new Vector3(0.12f * r, 0.02f * r, -0.06f * r), new Vector3(2.2f, 0.55f, 2.1f) * r, look.HatColor, MathX.Euler(-6, 0, -14));
+                ModelParts.Add(head, "Beret band", ShapeKind.Torus, top + new Vector3(0.04f * r, -0.12f * r, -0.05f * r), new Vector3(1.72f, 0.16f, 1.68f) * r, ModelParts.Shade(look.HatColor, 0.8f), MathX.Euler(-6, 0, -14));
+                ModelParts.Add(head, "Beret stalk", ShapeKind.Cylinder, top + new Vector3(0.06f * r, 0.32f * r, -0.06f * r), new Vector3(0.1f, 0.22f, 0.1f) * r, ModelParts.Shade(look.HatColor, 0.8f), MathX.Euler(0, 0, -14));
+                break;
+        }
+    }
+
+    private static void DressBandana(Transform head, RunnerLook look, Vector3 centre, float r)
+    {
+        // A cap over the crown of the head from just above the brows, knotted at the back with two loose ends.
+        ModelParts.Add(head, "Bandana", ShapeKind.Dome, centre + new Vector3(0, 0.72f * r, -0.08f * r), new Vector3(2.1f, 0.86f, 2.14f) * r, look.HatColor, MathX.Euler(-8, 0, 0));
+        Color knot = ModelParts.Shade(look.HatColor, 0.85f);
+        ModelParts.Add(head, "Bandana knot", ShapeKind.Sphere, centre + new Vector3(0, 0.42f * r, -1.02f * r), new Vector3(0.34f, 0.3f, 0.3f) * r, knot);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelParts.Add(head, side < 0 ? "Bandana end L" : "Bandana end R", ShapeKind.Box, centre + new Vector3(side * 0.14f * r, 0.12f * r, -1.06f * r), new Vector3(0.22f, 0.56f, 0.05f) * r, knot, MathX.Euler(22, 0, side * 16f));
+        }
+    }
+
+    private static void DressCrown(Transform head, RunnerLook look, Vector3 top, float r)
+    {
+        Color gem = Color.FromHex("#D7263D");
+        ModelParts.Add(head, "Crown band", ShapeKind.Torus, top + new Vector3(0, 0.08f * r, 0), new Vector3(1.5f, 0.36f, 1.5f) * r, look.HatColor).RingThickness = 0.3f;
+        for (int k = 0; k < 5; k++)
+        {
+            float angle = k * MathF.PI * 2f / 5f;
+            var around = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
+            ModelParts.Add(head, "Crown point", ShapeKind.Cone, top + (around * 0.66f * r) + new Vector3(0, 0.44f * r, 0), new Vector3(0.3f, 0.46f, 0.3f) * r, look.HatColor);
+            ModelParts.Add(head, "Crown gem", ShapeKind.Sphere, top + (around * 0.76f * r) + new Vector3(0, 0.08f * r, 0), new Vector3(0.16f, 0.16f, 0.1f) * r, gem, MathX.LookRotation(around));
         }
     }
 

@@ -9,6 +9,11 @@ public sealed class RunnerLook : Asset
     public Color Skin = Color.FromHex("#F6C9A4");
     public Color Hair = Color.FromHex("#5A3A29");
     public Color Shirt = Color.FromHex("#3D7DD8");
+
+    /// <summary>What is printed on the shirt, in <see cref="PatternColor"/>.</summary>
+    public ShirtPattern Pattern = ShirtPattern.None;
+
+    public Color PatternColor = Color.FromHex("#FFFFFF");
     public Color Pants = Color.FromHex("#2F3B52");
     public Color Shoes = Color.FromHex("#E94F37");
     public Color Soles = Color.FromHex("#F4F1EA");

@@ -24,6 +24,9 @@ public sealed class Skeleton : Component
 
     public int BoneCount => _bones.Length;
 
+    /// <summary>Bumped whenever the rest pose changes (a new look with other proportions), so what was measured from it is measured again.</summary>
+    public int RestVersion { get; private set; }
+
     public Transform Bone(int index) => _bones[index];
 
     public Vector3 RestPosition(int index) => _restPositions[index];
@@ -54,6 +57,21 @@ public sealed class Skeleton : Component
             _restPositions[i] = _bones[i].LocalPosition;
             _restRotations[i] = _bones[i].LocalRotation;
         }
+
+        RestVersion++;
+    }
+
+    /// <summary>Sets one bone's rest pose without moving the bone (while physics holds the bones).</summary>
+    public void SetRestPose(int index, Vector3 localPosition, Quaternion localRotation)
+    {
+        if (_restPositions.Length != _bones.Length)
+        {
+            CaptureRestPose();
+        }
+
+        _restPositions[index] = localPosition;
+        _restRotations[index] = Quaternion.Normalize(localRotation);
+        RestVersion++;
     }
 
     /// <summary>Puts every bone back in its rest pose.</summary>
@@ -96,6 +114,8 @@ public sealed class Skeleton : Component
             {
                 _human[b] = Find(((HumanBone)b).ToString());
             }
+
+            _human[(int)HumanBone.UpperChest] ??= _human[(int)HumanBone.Chest];
         }
 
         int index = (int)bone;

@@ -250,6 +250,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        DrawnPose.SourcesChanged();
         if (worldPositionStays)
         {
             if (parent == null)
@@ -319,6 +320,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        DrawnPose.SourcesChanged();
     }
 
     /// <summary>Links under a parent without activation changes; used while a copy is being assembled.</summary>
@@ -340,6 +342,7 @@ public sealed class Transform
 
         _parent = parent;
         parent._children.Add(this);
+        DrawnPose.SourcesChanged();
         MarkDirty();
     }
 

@@ -12,12 +12,24 @@ internal static class ChainPass
 {
     private const float Deg = MathF.PI / 180f;
 
-    /// <summary>Angular spring of the joint at <paramref name="index"/> (0 = base) of a chain of <paramref name="length"/>.</summary>
+    /// <summary>
+    /// Angular spring of the joint at <paramref name="index"/> (0 = base) of a chain of <paramref name="length"/>: from
+    /// the top spring to the base spring along chains up to the reference length, and growing with the pieces a
+    /// joint carries beyond that.
+    /// </summary>
     public static float Frequency(ChainSettings settings, int index, int length)
     {
         length = Math.Max(1, length);
-        float along = length > 1 ? (float)index / (length - 1) : 0f;
-        return settings.BaseFrequency + ((settings.TopFrequency - settings.BaseFrequency) * along);
+        int reference = Math.Max(2, settings.ReferenceLength);
+        float alongFromTop = length > 1 ? 1f - ((float)index / (length - 1)) : 1f;
+        float carried = (float)(length - 1 - index) / (reference - 1);
+        float share = MathF.Max(alongFromTop, carried);
+        if (share > 1f)
+        {
+            share = 1f + ((share - 1f) * settings.TallStiffening);
+        }
+
+        return settings.TopFrequency + ((settings.BaseFrequency - settings.TopFrequency) * share);
     }
 
     /// <summary>Copies a joint's settings (and its body's mass and centre of mass) into <paramref name="link"/>.</summary>

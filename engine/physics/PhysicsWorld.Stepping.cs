@@ -152,6 +152,7 @@ public sealed partial class PhysicsWorld
             {
                 body.PreviousPose = body.CurrentPose;
                 body.CurrentPose = (t.Position, t.Rotation);
+                body.PoseStamp++;
             }
         }
     }
@@ -461,6 +462,12 @@ public sealed partial class PhysicsWorld
         joint.NeedsRebuild = false;
         if (joint.Body?.Body == null || joint.World != this || !joint.IsActiveAndEnabled)
         {
+            return;
+        }
+
+        if (joint.Body.IsKinematic && joint.ConnectedBody is not { IsDynamic: true })
+        {
+            // Nothing here moves under forces (a kinematic fork with no one hanging on it): a weld would hold nothing.
             return;
         }
 

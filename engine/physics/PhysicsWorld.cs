@@ -218,6 +218,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         var pose = (body.Transform.Position, body.Transform.Rotation);
         body.PreviousPose = pose;
         body.CurrentPose = pose;
+        body.PoseStamp++;
+        DrawnPose.SourcesChanged();
 
         // Colliders below that were static, or belonged to a body higher up, now move with this one.
         _scratchColliders.Clear();
@@ -291,6 +293,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         body.Colliders.Clear();
         _world.Remove(native);
         body.World = null;
+        DrawnPose.SourcesChanged();
         body.InChain = false;
         _bodies.Remove(body);
         _freeBodies.Remove(body);
@@ -371,6 +374,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         body.HasMoveTarget = false;
         body.PreviousPose = (position, rotation);
         body.CurrentPose = (position, rotation);
+        body.PoseStamp++;
     }
 
     internal void AddJoint(Joint joint)
@@ -700,6 +704,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             _bodies[i].Body!.SetActivationState(true);
         }
     }
+
+    /// <summary>A body switched between kinematic and dynamic: welds on it are made (or left out) anew.</summary>
+    internal void MotionTypeChanged(Rigidbody body) => MarkFixedJointsDirty(body);
 
     private void MarkFixedJointsDirty(Rigidbody body)
     {

@@ -41,6 +41,12 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
     private float _friction = 0.6f;
     private float _bounciness;
+    private int _drawStamp = -1;
+    private float _drawFraction;
+    private int _drawVersion;
+    private bool _drawMoved;
+    private Matrix4x4 _drawCorrection = Matrix4x4.Identity;
+    private Quaternion _drawTurn = Quaternion.Identity;
 
     public float Mass
     {
@@ -104,6 +110,8 @@ public sealed class Rigidbody : Component
 
             _isKinematic = value;
             World?.MarkChainsDirty();
+            World?.MotionTypeChanged(this);
+            DrawnPose.SourcesChanged();
             if (Body != null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -142,10 +150,32 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Interpolate: drawn (with everything under it) between the poses of the last two physics steps, so it moves
+    /// smoothly at any frame rate; the simulation is the same either way. See <see cref="DrawnPose"/>.
+    /// </summary>
     public RigidbodyInterpolation Interpolation
     {
         get => _interpolation;
-        set => _interpolation = value;
+        set
+        {
+            if (_interpolation == value)
+            {
+                return;
+            }
+
+            _interpolation = value;
+            if (Body != null)
+            {
+                // The recorded poses are stale while interpolation was off: start from where the body is.
+                var pose = (Transform.Position, Transform.Rotation);
+                PreviousPose = pose;
+                CurrentPose = pose;
+                PoseStamp++;
+            }
+
+            DrawnPose.SourcesChanged();
+        }
     }
 
     public RigidbodyConstraints Constraints
@@ -325,6 +355,9 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body { get; set; }
 
+    /// <summary>Bumped whenever <see cref="PreviousPose"/> or <see cref="CurrentPose"/> change.</summary>
+    internal int PoseStamp { get; set; }
+
     internal PhysicsWorld? World { get; set; }
 
     internal List<Collider> Colliders { get; } = [];
@@ -463,6 +496,62 @@ public sealed class Rigidbody : Component
 
         TargetRotation = Quaternion.Normalize(rotation);
         HasMoveTarget = true;
+    }
+
+    /// <summary>
+    /// How to move what this body carries from where its transform is to where it is drawn this frame: a rigid
+    /// <paramref name="correction"/> of world points and the <paramref name="turn"/> it applies. False (and identity)
+    /// when the two are the same.
+    /// </summary>
+    internal bool TryGetDrawCorrection(out Matrix4x4 correction, out Quaternion turn)
+    {
+        Transform t = Transform;
+        float fraction = Time.FixedStepFraction;
+        int version = t.Version;
+        if (_drawStamp != PoseStamp || _drawFraction != fraction || _drawVersion != version)
+        {
+            _drawStamp = PoseStamp;
+            _drawFraction = fraction;
+            _drawVersion = version;
+            ComputeDrawCorrection(t, fraction);
+        }
+
+        correction = _drawCorrection;
+        turn = _drawTurn;
+        return _drawMoved;
+    }
+
+    private void ComputeDrawCorrection(Transform t, float fraction)
+    {
+        _drawMoved = false;
+        _drawCorrection = Matrix4x4.Identity;
+        _drawTurn = Quaternion.Identity;
+        if (_interpolation != RigidbodyInterpolation.Interpolate || Body == null)
+        {
+            return;
+        }
+
+        (Vector3 previousPosition, Quaternion previousRotation) = PreviousPose;
+        (Vector3 currentPosition, Quaternion currentRotation) = CurrentPose;
+        Vector3 now = t.Position;
+        float teleport = World?.KinematicTeleportDistance ?? 2f;
+        if (Vector3.DistanceSquared(now, currentPosition) > teleport * teleport)
+        {
+            // Moved far since the step: a teleport shows at once.
+            return;
+        }
+
+        Vector3 drawnPosition = Vector3.Lerp(previousPosition, currentPosition, fraction);
+        Quaternion drawnRotation = Quaternion.Slerp(previousRotation, currentRotation, fraction);
+        Quaternion nowRotation = t.Rotation;
+        if (drawnPosition == now && drawnRotation == nowRotation)
+        {
+            return;
+        }
+
+        _drawTurn = Quaternion.Normalize(drawnRotation * Quaternion.Conjugate(nowRotation));
+        _drawCorrection = Matrix4x4.CreateTranslation(-now) * Matrix4x4.CreateFromQuaternion(_drawTurn) * Matrix4x4.CreateTranslation(drawnPosition);
+        _drawMoved = true;
     }
 
     public void Sleep() => Body?.SetActivationState(false);

@@ -29,6 +29,8 @@ public sealed class WorldLabel : Component, IAlphaTarget
     [SerializeField]
     private Color _outlineColor = new(0f, 0f, 0f, 0.55f);
 
+    private DrawnPoseSource _poseSource;
+
     public TextContent Content { get; } = new();
 
     public string Text
@@ -116,7 +118,14 @@ public sealed class WorldLabel : Component, IAlphaTarget
             return;
         }
 
-        Vector3 p = camera.WorldToScreenPoint(Transform.Position + _offset);
+        // Labels hanging under an interpolating body follow its drawn pose, as the shapes around them do.
+        Vector3 at = Transform.Position;
+        if (_poseSource.Get(Transform) is { } body && body.TryGetDrawCorrection(out Matrix4x4 correction, out _))
+        {
+            at = Vector3.Transform(at, correction);
+        }
+
+        Vector3 p = camera.WorldToScreenPoint(at + _offset);
         Depth = p.Z;
         ScreenPosition = new Vector2(p.X, p.Y);
         float tanHalf = MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f);

@@ -115,10 +115,12 @@ public sealed class RagdollTests
         ragdoll.SetActive(true, layer);
         e.Frames(2);
         Assert.All(ragdoll.Parts, p => Assert.Equal(layer, p.Body.SceneObject.Layer));
+        Assert.All(ragdoll.Parts, p => Assert.Equal(RigidbodyInterpolation.Interpolate, p.Body.Interpolation));
 
         ragdoll.SetActive(false, Player);
         Assert.All(ragdoll.Parts, p => Assert.Equal(Player, p.Body.SceneObject.Layer));
         Assert.All(ragdoll.Parts, p => Assert.True(p.Body.IsKinematic));
+        Assert.All(ragdoll.Parts, p => Assert.Equal(RigidbodyInterpolation.None, p.Body.Interpolation));
         Assert.True(animator.Enabled);
     }
 }

@@ -5,11 +5,16 @@ namespace Tests.Engine.Physics;
 
 public sealed class FoodStackTests
 {
-    [Fact]
-    public void FiftyPieceStackStandsSwaysAndSettlesWithoutDrift()
+    // Sway that reads on screen: while swerving, the top leans sideways from its base by at least half a piece's
+    // width (0.25) per 50 pieces of height, about 2 degrees, which shows as the top swinging past the runner's
+    // shoulders at the game's camera distance; a lean past 0.6 of the height would be falling over.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(100)]
+    public void TallStackStandsSwaysAndSettlesWithoutDrift(int pieces)
     {
         using var e = PhysicsScene.Start();
-        var stack = new FoodStackFixture(50);
+        var stack = new FoodStackFixture(pieces);
         float lowest = float.MaxValue;
         float mostLean = 0f;
         float leanDuringSwerve = 0f;
@@ -28,10 +33,11 @@ public sealed class FoodStackTests
         }
 
         Assert.True(lowest >= 0.9f, $"top fell to {lowest:P1} of its rest height");
-        Assert.True(leanDuringSwerve > 0.1f, $"the stack hardly swayed ({leanDuringSwerve:F3})");
+        Assert.True(leanDuringSwerve > 0.25f * pieces / 50f, $"the stack hardly swayed ({leanDuringSwerve:F3})");
         Assert.True(mostLean < stack.RestHeight * 0.6f, $"the stack leaned {mostLean:F2} over");
 
-        e.Host.RunSeconds(4f);
+        // A taller stack swings slower and takes longer to come to rest after the runner stops dead.
+        e.Host.RunSeconds(4f * pieces / 50f);
 
         Assert.True(stack.TopLean < 0.05f, $"still leaning {stack.TopLean:F3} after the stop");
         Assert.True(stack.TopRatio > 0.98f);

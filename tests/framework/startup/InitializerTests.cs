@@ -144,7 +144,10 @@ public sealed class InitializerTests
 
         Assert.Equal("Game", f.Host.Scenes.ActiveScene.Name);
         Assert.Equal(SceneName.Game, SceneManager.Instance!.CurrentScene);
-        Assert.NotNull(SceneObject.Find(TamselScenes.ReadyMarkerName));
+
+        // The game's own scene document, not the placeholder, fills the game scene.
+        Assert.Null(SceneObject.Find(TamselScenes.ReadyMarkerName));
+        Assert.NotNull(SceneObject.Find("GameManager"));
         Assert.Null(SceneObject.Find(TamselScenes.InitializerObjectName));
         Assert.True(f.Host.Scenes.PersistentScene.RootCount >= services);
         Assert.NotNull(SceneObject.Find("MonoHelpers"));
