@@ -55,13 +55,18 @@ public static class Layers
         Names[layer] = name;
     }
 
-    public static void ResetToDefaults()
+    public static void ResetToDefaults() => DefaultNames().CopyTo(Names, 0);
+
+    /// <summary>The built-in names (the rest empty), before project data renames or adds layers.</summary>
+    internal static string[] DefaultNames()
     {
-        Array.Fill(Names, string.Empty);
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        var names = new string[Count];
+        Array.Fill(names, string.Empty);
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
     }
 }
