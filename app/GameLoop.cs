@@ -12,8 +12,12 @@ internal sealed class GameLoop
     private const int BenchWarmupFrames = 30;
     private const int BenchFrames = 300;
 
+    /// <summary>Exit code of a run that stopped on <see cref="Application.ReportFatalError"/>.</summary>
+    public const int FatalErrorExit = 4;
+
     private readonly CommandLine _options;
     private readonly IDemo? _demo;
+    private int _framesRun;
 
     public GameLoop(CommandLine options, IDemo? demo)
     {
@@ -25,7 +29,7 @@ internal sealed class GameLoop
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(Application.StateFolder, "log.txt"));
+        using var file = new FileLogSink(LogFile);
         Log.AddSink(file);
         try
         {
@@ -47,6 +51,12 @@ internal sealed class GameLoop
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
             host.RunFrame(HeadlessDelta);
+        }
+
+        if (Application.FatalError != null)
+        {
+            Log.Info($"Headless run stopped after {Time.FrameCount} frames on the error above.");
+            return FatalErrorExit;
         }
 
         Log.Info($"Headless run ended after {Time.FrameCount} frames ({Time.TimeSinceStart:0.00} s of game time).");
@@ -75,10 +85,17 @@ internal sealed class GameLoop
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
             Start(host);
-            exit = _options.Bench ? Bench(host, renderer) : Play(host, renderer);
+            exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
         }
 
         audio.Dispose();
+        if (Application.FatalError is { } fatal)
+        {
+            // The engine is gone by now (nothing plays or ticks behind the message); the window stays.
+            using var screen = new FatalErrorScreen(fatal, LogFile);
+            screen.Run(_options.Frames is { } total ? Math.Max(1, total - _framesRun) : int.MaxValue, _options.Screenshot);
+            exit = FatalErrorExit;
+        }
 
         Raylib.CloseWindow();
         return exit;
@@ -108,6 +125,12 @@ internal sealed class GameLoop
 
             float delta = i == 0 ? HeadlessDelta : Raylib.GetFrameTime();
             host.RunFrame(delta);
+            _framesRun++;
+        }
+
+        if (Application.FatalError != null)
+        {
+            return FatalErrorExit;
         }
 
         if (_options.Screenshot != null && !renderer.ScreenshotWritten)
@@ -162,16 +185,25 @@ internal sealed class GameLoop
             CrossPlatformTaptic.Backend = new GamepadHaptics();
         }
 
-        if (_demo != null)
+        try
         {
-            host.Scenes.Register(_demo.Name, _ => _demo.Build(host));
-            host.Scenes.Load(_demo.Name);
-            Log.Info($"{Application.ProductName}: running the demo '{_demo.Name}'.");
-            return;
-        }
+            if (_demo != null)
+            {
+                host.Scenes.Register(_demo.Name, _ => _demo.Build(host));
+                host.Scenes.Load(_demo.Name);
+                Log.Info($"{Application.ProductName}: running the demo '{_demo.Name}'.");
+                return;
+            }
 
-        // The game proper: the framework's start-up scene creates the services and switches to the game scene.
-        TamselScenes.Register(host);
-        TamselScenes.Start(host);
+            // The game proper: the framework's start-up scene creates the services and switches to the game scene.
+            TamselScenes.Register(host);
+            TamselScenes.Start(host);
+        }
+        catch (ContentException e)
+        {
+            Application.ReportFatalError(e.Message);
+        }
     }
+
+    private static string LogFile => Path.Combine(Application.StateFolder, "log.txt");
 }

@@ -14,6 +14,10 @@ internal static class PhysicsLayerFile
 
     private static readonly string[] DocumentKeys = ["layers", "ignore"];
 
+    /// <summary>The file as errors name it, like every other content file: "content/physics/layers.json".</summary>
+    public static string ShownName(string contentRoot) =>
+        Path.GetFileName(Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar)) + "/" + RelativePath;
+
     /// <summary>Defines the layer names and fills <paramref name="matrix"/>; a broken file throws <see cref="ContentException"/>.</summary>
     public static void Load(string path, string shownName, uint[] matrix)
     {
