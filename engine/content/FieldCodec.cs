@@ -129,7 +129,7 @@ public static class FieldCodec
             return list;
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsPrimitive)
+        if (IsFieldObject(type))
         {
             object target = Activator.CreateInstance(type, nonPublic: true)!;
             Fill(target, json, context);
@@ -138,6 +138,12 @@ public static class FieldCodec
 
         throw context.Error($"fields of type {type.Name} cannot be set from a content file");
     }
+
+    /// <summary>True when content writes a value of this type as an object of the type's own designer-set fields.</summary>
+    internal static bool IsFieldObject(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), false) && !type.IsPrimitive && !type.IsEnum && !type.IsArray
+        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true && !Custom.ContainsKey(type)
+        && type != typeof(Color) && !typeof(Component).IsAssignableFrom(type) && !typeof(Asset).IsAssignableFrom(type);
 
     /// <summary>Sets the named fields of <paramref name="target"/>; a name that is not a designer-set field is an error.</summary>
     public static void Fill(object target, JsonElement fields, FieldReadContext context)
