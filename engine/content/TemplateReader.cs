@@ -114,7 +114,7 @@ internal sealed class TemplateReader
         if (node.TryGetProperty("template", out var templateName))
         {
             context.Field = "template";
-            string tn = (string)FieldCodec.Read(templateName, typeof(string), context)!;
+            string tn = Check(ContentJson.Text(templateName, out string text), context, text);
             Template template = _store.LoadTemplate(tn) ?? throw context.Error($"no template named '{tn}' in the resource store");
             obj = ObjectCloner.CloneTree(template.Prototype, null);
             obj.Name = given ?? template.Prototype.Name;
@@ -204,7 +204,7 @@ internal sealed class TemplateReader
         if (node.TryGetProperty("tag", out var tag))
         {
             context.Field = "tag";
-            obj.Tag = (string)FieldCodec.Read(tag, typeof(string), context)!;
+            obj.Tag = Check(ContentJson.Text(tag, out string text), context, text);
         }
 
         if (node.TryGetProperty("layer", out var layer))

@@ -14,6 +14,12 @@ public static class Layers
     /// <summary>The layer index of a name, or -1 when no layer has it.</summary>
     public static int NameToLayer(string name)
     {
+        if (string.IsNullOrEmpty(name))
+        {
+            // Unnamed layers have the empty name; asking for it must not find the first of them.
+            return -1;
+        }
+
         for (int i = 0; i < Count; i++)
         {
             if (Names[i] == name)

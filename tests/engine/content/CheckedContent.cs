@@ -8,7 +8,7 @@ public sealed class CheckedContent : IDisposable
     public CheckedContent()
     {
         Root = Path.Combine(_parent, "content");
-        Write("templates/Crate.json", """{ "name": "Crate", "components": [ { "type": "Gear", "fields": { "Speed": 2, "Nested": { "Weight": 1 } } } ] }""");
+        Write("templates/Crate.json", """{ "name": "Crate", "components": [ { "type": "Gear", "fields": { "Speed": 2, "Kind": "Fork", "_count": 3, "Tint": [1, 0.5, 0], "Offsets": [[0, 1, 0]], "Nested": { "Weight": 1 } } } ] }""");
         Write("levels/Level01.json", """
             { "name": "Level01", "children": [
                 { "name": "Floor", "layer": "Ground", "components": [ { "type": "BoxCollider", "fields": { "_size": [10, 1, 40] } } ] },

@@ -165,6 +165,9 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "components": [ { "type": "Gear" } ], "overrides": [ { "type": "Gear", "enabled": false } ] }""", "unknown key", "A", "overrides[0].enabled" },
         { """{ "name": 5 }""", "expected a text, got the number 5", "Object", "name" },
         { """{ "name": "A", "layer": 3.5 }""", "expected a whole number", "A", "layer" },
+        { """{ "name": "A", "layer": "" }""", "no physics layer is named ''", "A", "layer" },
+        { """{ "name": "A", "template": null }""", "expected a text, got null", "A", "template" },
+        { """{ "name": "A", "tag": null }""", "expected a text, got null", "A", "tag" },
     };
 
     [Theory]
