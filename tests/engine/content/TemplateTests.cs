@@ -168,6 +168,9 @@ public sealed class TemplateTests : IDisposable
         { """{ "name": "A", "layer": "" }""", "no physics layer is named ''", "A", "layer" },
         { """{ "name": "A", "template": null }""", "expected a text, got null", "A", "template" },
         { """{ "name": "A", "tag": null }""", "expected a text, got null", "A", "tag" },
+        { """{ "name": "A", "template": "../templates/Crumb" }""", "no template named '../templates/Crumb'", "A", "template" },
+        { """{ "name": "A", "components": [ { "type": "Gear", "fields": { "Prefab": { "template": "/tmp/Crumb" } } } ] }""", "no template named '/tmp/Crumb'", "A (Gear)", "Prefab" },
+        { """{ "name": "A", "components": [ { "type": "Gear", "fields": { "Settings": "../assets/Tuning" } } ] }""", "no Tuning asset named '../assets/Tuning'", "A (Gear)", "Settings" },
     };
 
     [Theory]
