@@ -6,20 +6,26 @@ namespace Hearth;
 /// </summary>
 public static class ContentFiles
 {
-    /// <summary>Folders (with their trailing slash) and the kind of every file below them; the layer file is one file.</summary>
-    private static readonly (string Folder, ContentKind Kind)[] Folders =
+    /// <summary>
+    /// Folders (with their trailing slash), the kind of every file below them and the part of the path that is not
+    /// the resource name; the first folder that matches wins. Levels and presets kept among the templates (where the
+    /// resource store finds them as "levels/NAME") are built like those in their own folders.
+    /// </summary>
+    private static readonly (string Folder, ContentKind Kind, string NameStart)[] Folders =
     [
-        ("templates/", ContentKind.Template),
-        ("levels/", ContentKind.Level),
-        ("presets/", ContentKind.Preset),
-        ("scenes/", ContentKind.Scene),
-        ("assets/", ContentKind.Asset),
-        ("animation/clips/", ContentKind.Clip),
-        ("animation/controllers/", ContentKind.Controller),
+        ("templates/levels/", ContentKind.Level, "templates/"),
+        ("templates/presets/", ContentKind.Preset, "templates/"),
+        ("templates/", ContentKind.Template, "templates/"),
+        ("levels/", ContentKind.Level, "levels/"),
+        ("presets/", ContentKind.Preset, "presets/"),
+        ("scenes/", ContentKind.Scene, "scenes/"),
+        ("assets/", ContentKind.Asset, "assets/"),
+        ("animation/clips/", ContentKind.Clip, "animation/clips/"),
+        ("animation/controllers/", ContentKind.Controller, "animation/controllers/"),
     ];
 
     /// <summary>Where each kind lives, for messages about files that lie elsewhere.</summary>
-    public static string KnownFolders { get; } = string.Join(", ", Array.ConvertAll(Folders, f => f.Folder)) + " and " + PhysicsLayerFile.RelativePath;
+    public static string KnownFolders { get; } = "templates/, levels/, presets/, scenes/, assets/, animation/clips/, animation/controllers/ and " + PhysicsLayerFile.RelativePath;
 
     /// <summary>Every .json file under <paramref name="contentRoot"/>, in ordinal path order.</summary>
     public static List<ContentFile> Discover(string contentRoot)
@@ -48,11 +54,11 @@ public static class ContentFiles
             return new ContentFile(path, shownName, ContentKind.LayerFile, "layers");
         }
 
-        foreach (var (folder, kind) in Folders)
+        foreach (var (folder, kind, nameStart) in Folders)
         {
             if (path.StartsWith(folder, StringComparison.Ordinal))
             {
-                return new ContentFile(path, shownName, kind, path[folder.Length..^".json".Length]);
+                return new ContentFile(path, shownName, kind, path[nameStart.Length..^".json".Length]);
             }
         }
 

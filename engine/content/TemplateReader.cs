@@ -45,7 +45,7 @@ internal sealed class TemplateReader
             throw new ContentException(file, null, null, "a template document is one object node");
         }
 
-        SceneObject root = reader.ReadNode(doc.RootElement, null, string.Empty);
+        SceneObject root = reader.ReadNode(doc.RootElement, null);
         reader._roots.Add(root);
         reader.FillFields();
         return root;
@@ -74,7 +74,7 @@ internal sealed class TemplateReader
                 throw new ContentException(file, null, $"objects[{index}]", ContentJson.Expected("an object node", node));
             }
 
-            SceneObject root = reader.ReadNode(node, null, null);
+            SceneObject root = reader.ReadNode(node, null);
             reader._roots.Add(root);
             index++;
         }
@@ -84,7 +84,7 @@ internal sealed class TemplateReader
     }
 
     /// <summary>Reads one node (already known to be an object) and its children into a prototype.</summary>
-    private SceneObject ReadNode(JsonElement node, SceneObject? parent, string? parentPath)
+    private SceneObject ReadNode(JsonElement node, SceneObject? parent)
     {
         string? given = null;
         string? nameProblem = null;
@@ -95,7 +95,6 @@ internal sealed class TemplateReader
         }
 
         string name = given ?? "Object";
-        string path = parentPath == null ? name : parentPath.Length == 0 ? name : parentPath + "/" + name;
         string displayPath = parent == null ? name : DisplayPath(parent) + "/" + name;
         var context = new FieldReadContext(_file, _store, ResolvePath) { ObjectPath = displayPath };
         if (nameProblem != null)
@@ -180,7 +179,7 @@ internal sealed class TemplateReader
                     throw context.Error(ContentJson.Expected("an object node", child));
                 }
 
-                ReadNode(child, obj, path);
+                ReadNode(child, obj);
                 i++;
             }
         }

@@ -75,7 +75,7 @@ internal static class ContentFuzzer
     {
         switch (value)
         {
-            case null or string or Component or Transform or Template when depth > 0:
+            case null or string or Component or Transform or Template:
                 return null;
             case float f:
                 return float.IsFinite(f) ? null : f.ToString();
@@ -91,8 +91,19 @@ internal static class ContentFuzzer
                 return float.IsFinite(q.X + q.Y + q.Z + q.W) ? null : q.ToString();
             case Color c:
                 return float.IsFinite(c.R + c.G + c.B + c.A) ? null : c.ToString();
-            case SceneObject obj when depth == 0 || obj.IsPrototype:
-                return depth > 0 ? null : NonFiniteTree(obj);
+            case SceneObject obj:
+                // Objects that fields point at are scanned where they belong, not through every reference.
+                return depth == 0 ? NonFiniteTree(obj) : null;
+            case List<SceneObject> roots when depth == 0:
+                foreach (SceneObject root in roots)
+                {
+                    if (NonFiniteTree(root) is { } where)
+                    {
+                        return where;
+                    }
+                }
+
+                return null;
             case AnimationClip clip:
                 foreach (BoneTrack track in clip.Tracks)
                 {

@@ -19,6 +19,24 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal("content check: 8 files (1 template, 1 level, 1 preset, 1 scene, 1 settings asset, 1 clip, 1 controller, 1 layer file), 2 built and stepped: no faults", report.Summary());
     }
 
+    [Theory]
+    [InlineData("levels/Level01.json", ContentKind.Level, "Level01")]
+    [InlineData("levels/kitchen/Level07.json", ContentKind.Level, "kitchen/Level07")]
+    [InlineData("templates/levels/Level02.json", ContentKind.Level, "levels/Level02")]
+    [InlineData("presets/Ramp.json", ContentKind.Preset, "Ramp")]
+    [InlineData("templates/presets/hard/Ramp.json", ContentKind.Preset, "presets/hard/Ramp")]
+    [InlineData("templates/Crate.json", ContentKind.Template, "Crate")]
+    [InlineData("animation/clips/Run.json", ContentKind.Clip, "Run")]
+    [InlineData("physics/layers.json", ContentKind.LayerFile, "layers")]
+    [InlineData("physics/other.json", ContentKind.Unknown, "physics/other")]
+    [InlineData("Level01.json", ContentKind.Unknown, "Level01")]
+    public void FilesAreSortedIntoKindsByFolderSubfoldersIncluded(string path, ContentKind kind, string name)
+    {
+        ContentFile file = ContentFiles.Classify(path, "content/" + path);
+
+        Assert.Equal((kind, name), (file.Kind, file.Name));
+    }
+
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
         {
