@@ -130,19 +130,4 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(["Level01"], stage.Built);
         Assert.Equal(2, with.Built);
     }
-
-    /// <summary>Stands for the game's stage: its levels need the game's hub in the scene.</summary>
-    private sealed class HubStage : ILevelStage
-    {
-        public List<string> Built { get; } = [];
-
-        public bool Builds(string contentPath) => contentPath.StartsWith("levels/", StringComparison.Ordinal);
-
-        public void Build(EngineHost host, Template level)
-        {
-            _ = new SceneObject("Hub");
-            level.Instantiate();
-            Built.Add(level.Name);
-        }
-    }
 }
