@@ -29,7 +29,7 @@ internal sealed class GameLoop
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        using var file = new FileLogSink(LogFile);
+        using var file = new FileLogSink(Path.Combine(Application.StateFolder, "log.txt"));
         Log.AddSink(file);
         try
         {
@@ -46,7 +46,7 @@ internal sealed class GameLoop
     {
         using var host = new EngineHost(new EngineOptions { Headless = true });
         Input.Source = new ScriptedInput();
-        Start(host);
+        StartOrStop(host);
         int frames = _options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
@@ -84,7 +84,7 @@ internal sealed class GameLoop
             AudioSystem.Of().UseBackend(audio);
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
-            Start(host);
+            StartOrStop(host);
             exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
         }
 
@@ -185,19 +185,25 @@ internal sealed class GameLoop
             CrossPlatformTaptic.Backend = new GamepadHaptics();
         }
 
+        if (_demo != null)
+        {
+            host.Scenes.Register(_demo.Name, _ => _demo.Build(host));
+            host.Scenes.Load(_demo.Name);
+            Log.Info($"{Application.ProductName}: running the demo '{_demo.Name}'.");
+            return;
+        }
+
+        // The game proper: the framework's start-up scene creates the services and switches to the game scene.
+        TamselScenes.Register(host);
+        TamselScenes.Start(host);
+    }
+
+    /// <summary>A scene that cannot be built from its content stops the game with the message, like any other content error.</summary>
+    private void StartOrStop(EngineHost host)
+    {
         try
         {
-            if (_demo != null)
-            {
-                host.Scenes.Register(_demo.Name, _ => _demo.Build(host));
-                host.Scenes.Load(_demo.Name);
-                Log.Info($"{Application.ProductName}: running the demo '{_demo.Name}'.");
-                return;
-            }
-
-            // The game proper: the framework's start-up scene creates the services and switches to the game scene.
-            TamselScenes.Register(host);
-            TamselScenes.Start(host);
+            Start(host);
         }
         catch (ContentException e)
         {
@@ -205,5 +211,6 @@ internal sealed class GameLoop
         }
     }
 
+    /// <summary>The log file named on the error screen; the same file <see cref="Run"/> writes.</summary>
     private static string LogFile => Path.Combine(Application.StateFolder, "log.txt");
 }
