@@ -15,6 +15,7 @@ internal sealed record CommandLine
           --screenshot FILE    write a PNG of the last frame (needs a window)
           --bench              measure: uncapped frame rate over 300 frames, printed as the last line
           --check-image FILE   exit 0 if FILE is a readable PNG that is not blank, 1 otherwise
+          --check-content [DIR] read every content file, build every level headless; one line per fault, exit 1 on any
           --help               show this text
 
         Keys: F3 frame-rate overlay, F4 debug view. Without a display, run under xvfb-run or pass --headless.
@@ -31,6 +32,11 @@ internal sealed record CommandLine
     public bool Bench { get; init; }
 
     public string? CheckImage { get; init; }
+
+    public bool CheckContent { get; init; }
+
+    /// <summary>The content folder --check-content reads; null for the one beside the program.</summary>
+    public string? ContentFolder { get; init; }
 
     public bool Help { get; init; }
 
@@ -102,6 +108,9 @@ internal sealed record CommandLine
                     }
 
                     result = result with { CheckImage = image };
+                    break;
+                case "--check-content":
+                    result = result with { CheckContent = true, ContentFolder = Next() };
                     break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";

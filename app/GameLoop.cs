@@ -12,8 +12,12 @@ internal sealed class GameLoop
     private const int BenchWarmupFrames = 30;
     private const int BenchFrames = 300;
 
+    /// <summary>Exit code of a run that stopped on <see cref="Application.ReportFatalError"/>.</summary>
+    public const int FatalErrorExit = 4;
+
     private readonly CommandLine _options;
     private readonly IDemo? _demo;
+    private int _framesRun;
 
     public GameLoop(CommandLine options, IDemo? demo)
     {
@@ -42,11 +46,17 @@ internal sealed class GameLoop
     {
         using var host = new EngineHost(new EngineOptions { Headless = true });
         Input.Source = new ScriptedInput();
-        Start(host);
+        StartOrStop(host);
         int frames = _options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !Application.QuitRequested; i++)
         {
             host.RunFrame(HeadlessDelta);
+        }
+
+        if (Application.FatalError != null)
+        {
+            Log.Info($"Headless run stopped after {Time.FrameCount} frames on the error above.");
+            return FatalErrorExit;
         }
 
         Log.Info($"Headless run ended after {Time.FrameCount} frames ({Time.TimeSinceStart:0.00} s of game time).");
@@ -74,11 +84,18 @@ internal sealed class GameLoop
             AudioSystem.Of().UseBackend(audio);
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
-            Start(host);
-            exit = _options.Bench ? Bench(host, renderer) : Play(host, renderer);
+            StartOrStop(host);
+            exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
         }
 
         audio.Dispose();
+        if (Application.FatalError is { } fatal)
+        {
+            // The engine is gone by now (nothing plays or ticks behind the message); the window stays.
+            using var screen = new FatalErrorScreen(fatal, LogFile);
+            screen.Run(_options.Frames is { } total ? Math.Max(1, total - _framesRun) : int.MaxValue, _options.Screenshot);
+            exit = FatalErrorExit;
+        }
 
         Raylib.CloseWindow();
         return exit;
@@ -108,6 +125,12 @@ internal sealed class GameLoop
 
             float delta = i == 0 ? HeadlessDelta : Raylib.GetFrameTime();
             host.RunFrame(delta);
+            _framesRun++;
+        }
+
+        if (Application.FatalError != null)
+        {
+            return FatalErrorExit;
         }
 
         if (_options.Screenshot != null && !renderer.ScreenshotWritten)
@@ -173,4 +196,20 @@ internal sealed class GameLoop
         // The game proper: the framework's start-up scene creates the services and switches to the game scene.
         GameBootstrap.Start(host);
     }
+
+    /// <summary>A scene that cannot be built from its content stops the game with the message, like any other content error.</summary>
+    private void StartOrStop(EngineHost host)
+    {
+        try
+        {
+            Start(host);
+        }
+        catch (ContentException e)
+        {
+            Application.ReportFatalError(e.Message);
+        }
+    }
+
+    /// <summary>The log file named on the error screen; the same file <see cref="Run"/> writes.</summary>
+    private static string LogFile => Path.Combine(Application.StateFolder, "log.txt");
 }

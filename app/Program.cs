@@ -27,6 +27,11 @@ public static class Program
             return ImageCheck.Run(options.CheckImage);
         }
 
+        if (options.CheckContent)
+        {
+            return ContentCheckCommand.Run(options.ContentFolder, Console.Out);
+        }
+
         if (options.Demo == "list")
         {
             foreach (var demo in DemoCatalog.All())

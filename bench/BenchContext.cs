@@ -16,6 +16,9 @@ public sealed class BenchContext
 
     public TextWriter Output { get; }
 
+    /// <summary>Words after the benchmark's name on the command line ("fuzz 100000" gives ["100000"]).</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
     public int Repetitions => Quick ? 5 : 15;
 
     /// <summary>

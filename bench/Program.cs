@@ -30,7 +30,7 @@ public static class Program
             return 2;
         }
 
-        var context = new BenchContext(quick, Console.Out);
+        var context = new BenchContext(quick, Console.Out) { Arguments = names.Skip(1).ToList() };
         foreach (var bench in selected)
         {
             string summary = bench.Run(context);

@@ -2,48 +2,31 @@ using System.Text.Json;
 
 namespace Hearth;
 
-/// <summary>Strict JSON reading for animation content: every problem names the file and the field.</summary>
+/// <summary>Animation content over the shared strict reading path: every problem names the file and the field.</summary>
 internal static class AnimationJson
 {
-    public static JsonDocument Parse(string file, string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, null, null, $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);
-        }
-    }
+    public static JsonDocument Parse(string file, string json) => ContentJson.Parse(file, json);
 
     public static void RequireObject(string file, JsonElement element, string field)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            throw Problem(file, field, $"expected an object, found {Describe(element)}");
+            throw Problem(file, field, ContentJson.Expected("an object", element));
         }
     }
 
     public static void OnlyFields(string file, JsonElement element, string field, params string[] known)
     {
-        foreach (var property in element.EnumerateObject())
+        if (ContentJson.UnknownKey(element, known) is { } unknown)
         {
-            if (System.Array.IndexOf(known, property.Name) < 0)
-            {
-                throw Problem(file, Join(field, property.Name), $"unknown field; expected one of {string.Join(", ", known)}");
-            }
+            throw Problem(file, Join(field, unknown), $"unknown field; expected one of {string.Join(", ", known)}");
         }
     }
 
     public static float Number(string file, JsonElement element, string field)
     {
-        if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out float value) || !float.IsFinite(value))
-        {
-            throw Problem(file, field, $"expected a number, found {Describe(element)}");
-        }
-
-        return value;
+        string? problem = ContentJson.Float(element, out float value);
+        return problem == null ? value : throw Problem(file, field, problem);
     }
 
     public static float OptionalNumber(string file, JsonElement parent, string name, string field, float fallback) =>
@@ -56,19 +39,15 @@ internal static class AnimationJson
             return fallback;
         }
 
-        return e.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Problem(file, Join(field, name), $"expected true or false, found {Describe(e)}"),
-        };
+        string? problem = ContentJson.Bool(e, out bool value);
+        return problem == null ? value : throw Problem(file, Join(field, name), problem);
     }
 
     public static string Text(string file, JsonElement element, string field)
     {
         if (element.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(element.GetString()))
         {
-            throw Problem(file, field, $"expected a name, found {Describe(element)}");
+            throw Problem(file, field, ContentJson.Expected("a name", element));
         }
 
         return element.GetString()!;
@@ -88,23 +67,13 @@ internal static class AnimationJson
     {
         if (element.ValueKind != JsonValueKind.Array)
         {
-            throw Problem(file, field, $"expected a list, found {Describe(element)}");
+            throw Problem(file, field, ContentJson.Expected("a list", element));
         }
 
         return element;
     }
 
-    public static string Join(string field, string name) => field.Length == 0 ? name : field + "." + name;
+    public static string Join(string field, string name) => ContentJson.Join(field, name);
 
-    public static ContentException Problem(string file, string field, string problem) => new(file, null, field, problem);
-
-    private static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
-        _ => "nothing",
-    };
+    public static ContentException Problem(string file, string field, string problem) => new(file, null, field.Length == 0 ? null : field, problem);
 }

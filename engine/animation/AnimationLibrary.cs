@@ -64,7 +64,7 @@ public sealed class AnimationLibrary
     {
         file = RelativePath(folder, name);
         string path = Path.Combine(ContentRoot, "animation", folder, name + ".json");
-        if (!File.Exists(path))
+        if (!ResourceStore.IsResourceName(name) || !File.Exists(path))
         {
             return null;
         }

@@ -54,7 +54,13 @@ public static class AnimatorControllerReader
         int index = 0;
         foreach (var layer in layerList.EnumerateArray())
         {
-            layers.Add(ReadLayer(file, layer, $"layers[{index}]", parameters, clips));
+            AnimatorLayer read = ReadLayer(file, layer, $"layers[{index}]", parameters, clips);
+            if (layers.Exists(x => x.Name == read.Name))
+            {
+                throw AnimationJson.Problem(file, $"layers[{index}].name", $"a layer named '{read.Name}' comes earlier; layer names are unique");
+            }
+
+            layers.Add(read);
             index++;
         }
 
@@ -72,6 +78,10 @@ public static class AnimatorControllerReader
         AnimationJson.OnlyFields(file, layer, field, "name", "default", "weight", "mask", "states", "transitions");
         string name = AnimationJson.Text(file, AnimationJson.Required(file, layer, "name", field), field + ".name");
         float weight = AnimationJson.OptionalNumber(file, layer, "weight", field, 1f);
+        if (weight is < 0f or > 1f)
+        {
+            throw AnimationJson.Problem(file, field + ".weight", $"a layer weight is 0 to 1, got {weight.ToString(CultureInfo.InvariantCulture)}");
+        }
         string[]? mask = null;
         if (layer.TryGetProperty("mask", out var maskList))
         {
@@ -238,7 +248,7 @@ public static class AnimatorControllerReader
             return new TransitionCondition(p, negate ? ConditionMode.IfNot : ConditionMode.If);
         }
 
-        if (parts.Length != 3 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
+        if (parts.Length != 3 || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
         {
             throw AnimationJson.Problem(file, field, $"'{text}' is not a condition; expected \"Name\", \"!Name\" or \"Name > 0.5\" (>, <, ==, !=)");
         }

@@ -9,8 +9,13 @@ namespace Hearth;
 public static class FieldCodec
 {
     private static readonly Dictionary<Type, Func<JsonElement, FieldReadContext, object?>> Custom = [];
+    private static readonly string[] ReferenceKeys = ["ref", "template", "component"];
+    private static readonly string[] AssetKeys = ["asset"];
 
-    /// <summary>Teaches the reader a field type of a later subsystem (curves, clips, ...).</summary>
+    /// <summary>
+    /// Teaches the reader a field type of a later subsystem (curves, clips, ...). The reader should read values through
+    /// <see cref="ContentJson"/> and report problems with <see cref="FieldReadContext.Error"/>.
+    /// </summary>
     public static void Register<T>(Func<JsonElement, FieldReadContext, T> read) => Custom[typeof(T)] = (e, c) => read(e, c);
 
     public static object? Read(JsonElement json, Type type, FieldReadContext context)
@@ -38,73 +43,54 @@ public static class FieldCodec
 
         if (type == typeof(string))
         {
-            return json.ValueKind == JsonValueKind.String ? json.GetString() : throw Expected(context, "a text", json);
+            return Check(ContentJson.Text(json, out string text), context, text);
         }
 
         if (type == typeof(bool))
         {
-            return json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : throw Expected(context, "true or false", json);
+            return Check(ContentJson.Bool(json, out bool flag), context, flag);
         }
 
         if (type == typeof(float))
         {
-            return (float)Number(json, context);
+            return Check(ContentJson.Float(json, out float f), context, f);
         }
 
         if (type == typeof(double))
         {
-            return Number(json, context);
+            return Check(ContentJson.Double(json, out double d), context, d);
         }
 
-        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
+        if (WholeRange(type) is var (min, max))
         {
-            double n = Number(json, context);
-            if (n != Math.Floor(n))
-            {
-                throw context.Error($"expected a whole number, got {n.ToString(CultureInfo.InvariantCulture)}");
-            }
-
-            try
-            {
-                return Convert.ChangeType(n, type, CultureInfo.InvariantCulture);
-            }
-            catch (OverflowException)
-            {
-                throw context.Error($"{n.ToString(CultureInfo.InvariantCulture)} is out of range for {type.Name}");
-            }
+            return Convert.ChangeType(Check(ContentJson.Whole(json, min, max, type.Name, out long n), context, n), type, CultureInfo.InvariantCulture);
         }
 
         if (type.IsEnum)
         {
-            return ReadEnum(json, type, context);
+            return Check(ContentJson.Enumeration(json, type, out object member), context, member);
         }
 
-        if (type == typeof(Vector2))
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4))
         {
-            float[] v = Floats(json, 2, context);
-            return new Vector2(v[0], v[1]);
-        }
-
-        if (type == typeof(Vector3))
-        {
-            float[] v = Floats(json, 3, context);
-            return new Vector3(v[0], v[1], v[2]);
-        }
-
-        if (type == typeof(Vector4))
-        {
-            float[] v = Floats(json, 4, context);
-            return new Vector4(v[0], v[1], v[2], v[3]);
+            Span<float> v = stackalloc float[type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4];
+            Check(ContentJson.Vector(json, v), context, 0);
+            return v.Length switch
+            {
+                2 => new Vector2(v[0], v[1]),
+                3 => new Vector3(v[0], v[1], v[2]),
+                _ => new Vector4(v[0], v[1], v[2], v[3]),
+            };
         }
 
         if (type == typeof(Quaternion))
         {
-            return ReadRotation(json, context);
+            return Check(ContentJson.Rotation(json, out Quaternion q), context, q);
         }
 
         if (type == typeof(Color))
         {
-            return ReadColor(json, context);
+            return Check(ContentJson.Colour(json, out Color c), context, c);
         }
 
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
@@ -115,7 +101,7 @@ public static class FieldCodec
         if (typeof(Asset).IsAssignableFrom(type) || type == typeof(Template))
         {
             string name = json.ValueKind == JsonValueKind.String ? json.GetString()!
-                : json.ValueKind == JsonValueKind.Object && json.TryGetProperty("asset", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString()!
+                : json.ValueKind == JsonValueKind.Object && ContentJson.UnknownKey(json, AssetKeys) == null && json.TryGetProperty("asset", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString()!
                 : throw Expected(context, "an asset name or {\"asset\": name}", json);
             object? asset = type == typeof(Template) ? context.Store.LoadTemplate(name) : context.Store.Load(name, type);
             return asset ?? throw context.Error($"no {type.Name} asset named '{name}' in the resource store");
@@ -143,7 +129,7 @@ public static class FieldCodec
             return list;
         }
 
-        if (type.IsDefined(typeof(SerializableAttribute), false) && json.ValueKind == JsonValueKind.Object)
+        if (IsFieldObject(type))
         {
             object target = Activator.CreateInstance(type, nonPublic: true)!;
             Fill(target, json, context);
@@ -152,6 +138,12 @@ public static class FieldCodec
 
         throw context.Error($"fields of type {type.Name} cannot be set from a content file");
     }
+
+    /// <summary>True when content writes a value of this type as an object of the type's own designer-set fields.</summary>
+    internal static bool IsFieldObject(Type type) =>
+        type.IsDefined(typeof(SerializableAttribute), false) && !type.IsPrimitive && !type.IsEnum && !type.IsArray
+        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true && !Custom.ContainsKey(type)
+        && type != typeof(Color) && !typeof(Component).IsAssignableFrom(type) && !typeof(Asset).IsAssignableFrom(type);
 
     /// <summary>Sets the named fields of <paramref name="target"/>; a name that is not a designer-set field is an error.</summary>
     public static void Fill(object target, JsonElement fields, FieldReadContext context)
@@ -194,92 +186,55 @@ public static class FieldCodec
         return items;
     }
 
-    private static object ReadEnum(JsonElement json, Type type, FieldReadContext context)
-    {
-        if (json.ValueKind == JsonValueKind.String)
-        {
-            string text = json.GetString()!;
-            if (Enum.TryParse(type, text, ignoreCase: false, out var parsed) && Enum.IsDefined(type, parsed!))
-            {
-                return parsed!;
-            }
-
-            throw context.Error($"'{text}' is not a {type.Name}; expected one of {string.Join(", ", Enum.GetNames(type))}");
-        }
-
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out int value))
-        {
-            return Enum.ToObject(type, value);
-        }
-
-        throw Expected(context, $"a {type.Name} name", json);
-    }
-
-    private static Quaternion ReadRotation(JsonElement json, FieldReadContext context)
-    {
-        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 4)
-        {
-            float[] q = Floats(json, 4, context);
-            return Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3]));
-        }
-
-        float[] e = Floats(json, 3, context);
-        return MathX.Euler(e[0], e[1], e[2]);
-    }
-
-    private static Color ReadColor(JsonElement json, FieldReadContext context)
-    {
-        if (json.ValueKind == JsonValueKind.String)
-        {
-            return Color.TryParseHex(json.GetString()!, out var c) ? c : throw context.Error($"'{json.GetString()}' is not a colour; expected #RRGGBB or #RRGGBBAA");
-        }
-
-        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() is 3 or 4)
-        {
-            float[] v = Floats(json, json.GetArrayLength(), context);
-            return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
-        }
-
-        throw Expected(context, "a colour (\"#RRGGBB\" or [r, g, b, a])", json);
-    }
-
     private static object? ReadReference(JsonElement json, Type type, FieldReadContext context)
     {
+        const string Shape = "{\"ref\": path} or {\"template\": name}, with an optional \"component\": type";
         if (json.ValueKind != JsonValueKind.Object)
         {
-            throw Expected(context, "{\"ref\": path} or {\"template\": name}", json);
+            throw Expected(context, Shape, json);
+        }
+
+        if (ContentJson.UnknownKey(json, ReferenceKeys) is { } unknown)
+        {
+            throw context.Error($"unknown key '{unknown}' in a reference; expected {Shape}");
+        }
+
+        bool hasRef = json.TryGetProperty("ref", out var path);
+        bool hasTemplate = json.TryGetProperty("template", out var name);
+        if (hasRef == hasTemplate)
+        {
+            throw context.Error(hasRef ? "a reference names either \"ref\" or \"template\", not both" : $"expected {Shape}");
         }
 
         SceneObject target;
-        if (json.TryGetProperty("ref", out var path))
+        if (hasRef)
         {
-            string p = path.GetString() ?? string.Empty;
+            string p = Check(ContentJson.Text(path, out string text), context, text);
             target = context.ResolvePath(p) ?? throw context.Error($"no object at path '{p}' in this document");
-        }
-        else if (json.TryGetProperty("template", out var name))
-        {
-            string n = name.GetString() ?? string.Empty;
-            target = context.Store.LoadTemplate(n)?.Prototype ?? throw context.Error($"no template named '{n}' in the resource store");
         }
         else
         {
-            throw Expected(context, "{\"ref\": path} or {\"template\": name}", json);
+            string n = Check(ContentJson.Text(name, out string text), context, text);
+            target = context.Store.LoadTemplate(n)?.Prototype ?? throw context.Error($"no template named '{n}' in the resource store");
         }
 
         if (type == typeof(SceneObject))
         {
-            return target;
+            return json.TryGetProperty("component", out _) ? throw context.Error("a scene-object field takes no \"component\"") : target;
         }
 
         if (type == typeof(Transform))
         {
-            return target.Transform;
+            return json.TryGetProperty("component", out _) ? throw context.Error("a transform field takes no \"component\"") : target.Transform;
         }
 
         Type wanted = type;
         if (json.TryGetProperty("component", out var componentName))
         {
-            wanted = TypeLookup.Find(componentName.GetString() ?? string.Empty) ?? throw context.Error($"unknown component type '{componentName.GetString()}'");
+            string typeName = Check(ContentJson.Text(componentName, out string text), context, text);
+            wanted = TypeLookup.Find(typeName) is { } found && typeof(Component).IsAssignableFrom(found)
+                ? found
+                : throw context.Error($"unknown component type '{typeName}'");
             if (!type.IsAssignableFrom(wanted))
             {
                 throw context.Error($"component {wanted.Name} does not fit a field of type {type.Name}");
@@ -289,48 +244,17 @@ public static class FieldCodec
         return target.GetComponent(wanted) ?? throw context.Error($"object '{target.Name}' has no {wanted.Name} component");
     }
 
-    private static double Number(JsonElement json, FieldReadContext context) =>
-        json.ValueKind == JsonValueKind.Number ? json.GetDouble() : throw Expected(context, "a number", json);
-
-    private static float[] Floats(JsonElement json, int count, FieldReadContext context)
-    {
-        if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == count)
-        {
-            var result = new float[count];
-            int i = 0;
-            foreach (var item in json.EnumerateArray())
-            {
-                result[i++] = (float)Number(item, context);
-            }
-
-            return result;
-        }
-
-        if (json.ValueKind == JsonValueKind.Object)
-        {
-            string[] names = ["x", "y", "z", "w"];
-            var result = new float[count];
-            for (int i = 0; i < count; i++)
-            {
-                result[i] = json.TryGetProperty(names[i], out var v) ? (float)Number(v, context) : 0f;
-            }
-
-            return result;
-        }
-
-        throw Expected(context, $"a list of {count} numbers", json);
-    }
-
     private static ContentException Expected(FieldReadContext context, string what, JsonElement got) =>
-        context.Error($"expected {what}, got {Describe(got)}");
+        context.Error(ContentJson.Expected(what, got));
 
-    private static string Describe(JsonElement json) => json.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{json.GetString()}\"",
-        JsonValueKind.Number => $"the number {json.GetRawText()}",
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
-        _ => "null",
-    };
+    private static T Check<T>(string? problem, FieldReadContext context, T value) =>
+        problem == null ? value : throw context.Error(problem);
+
+    private static (long Min, long Max)? WholeRange(Type type) =>
+        type == typeof(int) ? (int.MinValue, int.MaxValue)
+        : type == typeof(long) ? (long.MinValue, long.MaxValue)
+        : type == typeof(short) ? (short.MinValue, short.MaxValue)
+        : type == typeof(byte) ? (byte.MinValue, byte.MaxValue)
+        : type == typeof(uint) ? (uint.MinValue, uint.MaxValue)
+        : null;
 }

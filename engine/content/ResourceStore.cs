@@ -41,7 +41,7 @@ public sealed class ResourceStore
             return cached;
         }
 
-        string? file = TemplateFile(name);
+        string? file = IsResourceName(name) ? TemplateFile(name) : null;
         if (file == null)
         {
             return null;
@@ -130,7 +130,7 @@ public sealed class ResourceStore
     public string? SceneDocument(string sceneName)
     {
         string file = FilePath("scenes", sceneName);
-        return File.Exists(file) ? file : null;
+        return IsResourceName(sceneName) && File.Exists(file) ? file : null;
     }
 
     /// <summary>Names of the scene documents in the content folder.</summary>
@@ -161,7 +161,7 @@ public sealed class ResourceStore
         }
 
         string file = FilePath("assets", name);
-        if (!File.Exists(file))
+        if (!IsResourceName(name) || !File.Exists(file))
         {
             return null;
         }
@@ -197,6 +197,28 @@ public sealed class ResourceStore
             string relative = Path.GetRelativePath(root, file);
             yield return relative[..^".json".Length].Replace(Path.DirectorySeparatorChar, '/');
         }
+    }
+
+    /// <summary>
+    /// A name below its folder: not rooted, no ".." step, no backslash or NUL. Anything else names no resource, so a
+    /// content file cannot make the store read files outside the content folder.
+    /// </summary>
+    internal static bool IsResourceName(string name)
+    {
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\\') || name.Contains('\0'))
+        {
+            return false;
+        }
+
+        foreach (string part in name.Split('/'))
+        {
+            if (part is ".." or "." or "")
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool Under(string name, string path) =>

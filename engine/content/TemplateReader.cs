@@ -17,10 +17,14 @@ namespace Hearth;
 /// </remarks>
 internal sealed class TemplateReader
 {
-    private static readonly HashSet<string> NodeKeys =
+    private static readonly string[] NodeKeys =
     [
         "name", "template", "tag", "layer", "active", "static", "position", "rotation", "scale", "components", "overrides", "children",
     ];
+
+    private static readonly string[] ComponentKeys = ["type", "enabled", "fields"];
+    private static readonly string[] OverrideKeys = ["type", "path", "fields"];
+    private static readonly string[] SceneKeys = ["objects"];
 
     private readonly string _file;
     private readonly ResourceStore _store;
@@ -36,13 +40,13 @@ internal sealed class TemplateReader
     public static SceneObject ReadTemplate(string file, string json, ResourceStore store)
     {
         var reader = new TemplateReader(file, store);
-        using JsonDocument doc = reader.Parse(json);
+        using JsonDocument doc = ContentJson.Parse(file, json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new ContentException(file, null, null, "a template document is one object node");
         }
 
-        SceneObject root = reader.ReadNode(doc.RootElement, null, string.Empty);
+        SceneObject root = reader.ReadNode(doc.RootElement, null);
         reader._roots.Add(root);
         reader.FillFields();
         return root;
@@ -51,62 +55,69 @@ internal sealed class TemplateReader
     public static List<SceneObject> ReadScene(string file, string json, ResourceStore store)
     {
         var reader = new TemplateReader(file, store) { IsSceneDocument = true };
-        using JsonDocument doc = reader.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        using JsonDocument doc = ContentJson.Parse(file, json);
+        JsonElement document = doc.RootElement;
+        if (document.ValueKind != JsonValueKind.Object || !document.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
             throw new ContentException(file, null, null, "a scene document is { \"objects\": [ nodes ] }");
         }
 
+        if (ContentJson.UnknownKey(document, SceneKeys) is { } unknown)
+        {
+            throw new ContentException(file, null, unknown, "unknown key; a scene document has only \"objects\"");
+        }
+
+        int index = 0;
         foreach (var node in objects.EnumerateArray())
         {
-            SceneObject root = reader.ReadNode(node, null, null);
+            if (node.ValueKind != JsonValueKind.Object)
+            {
+                throw new ContentException(file, null, $"objects[{index}]", ContentJson.Expected("an object node", node));
+            }
+
+            SceneObject root = reader.ReadNode(node, null);
             reader._roots.Add(root);
+            index++;
         }
 
         reader.FillFields();
         return reader._roots;
     }
 
-    private JsonDocument Parse(string json)
+    /// <summary>Reads one node (already known to be an object) and its children into a prototype.</summary>
+    private SceneObject ReadNode(JsonElement node, SceneObject? parent)
     {
-        try
+        string? given = null;
+        string? nameProblem = null;
+        if (node.TryGetProperty("name", out var n))
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            nameProblem = ContentJson.Text(n, out string text);
+            given = nameProblem == null ? text : null;
         }
-        catch (JsonException e)
-        {
-            throw new ContentException(_file, null, null, $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);
-        }
-    }
 
-    private SceneObject ReadNode(JsonElement node, SceneObject? parent, string? parentPath)
-    {
-        string name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
-        string path = parentPath == null ? name : parentPath.Length == 0 ? name : parentPath + "/" + name;
+        string name = given ?? "Object";
         string displayPath = parent == null ? name : DisplayPath(parent) + "/" + name;
         var context = new FieldReadContext(_file, _store, ResolvePath) { ObjectPath = displayPath };
-        if (node.ValueKind != JsonValueKind.Object)
+        if (nameProblem != null)
         {
-            throw context.Error("expected an object node");
+            context.Field = "name";
+            throw context.Error(nameProblem);
         }
 
-        foreach (var property in node.EnumerateObject())
+        if (ContentJson.UnknownKey(node, NodeKeys) is { } unknown)
         {
-            if (!NodeKeys.Contains(property.Name))
-            {
-                context.Field = property.Name;
-                throw context.Error($"unknown key; a node has {string.Join(", ", NodeKeys)}");
-            }
+            context.Field = unknown;
+            throw context.Error($"unknown key; a node has {string.Join(", ", NodeKeys)}");
         }
 
         SceneObject obj;
         if (node.TryGetProperty("template", out var templateName))
         {
             context.Field = "template";
-            string tn = templateName.GetString() ?? string.Empty;
+            string tn = Check(ContentJson.Text(templateName, out string text), context, text);
             Template template = _store.LoadTemplate(tn) ?? throw context.Error($"no template named '{tn}' in the resource store");
             obj = ObjectCloner.CloneTree(template.Prototype, null);
-            obj.Name = name == "Object" && !node.TryGetProperty("name", out _) ? template.Prototype.Name : name;
+            obj.Name = given ?? template.Prototype.Name;
         }
         else
         {
@@ -122,20 +133,17 @@ internal sealed class TemplateReader
 
         if (node.TryGetProperty("components", out var components))
         {
-            context.Field = "components";
-            if (components.ValueKind != JsonValueKind.Array)
+            int i = 0;
+            foreach (var entry in Entries(components, "components", "a list of components", context))
             {
-                throw context.Error("expected a list of components");
-            }
-
-            foreach (var entry in components.EnumerateArray())
-            {
-                Type type = ComponentType(entry, context);
-                var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+                context.Field = $"components[{i++}]";
+                Type type = ComponentType(entry, ComponentKeys, context);
+                Component component = Create(type, context);
                 component.Attach(obj);
                 if (entry.TryGetProperty("enabled", out var enabled))
                 {
-                    component.SetEnabledRaw(enabled.ValueKind != JsonValueKind.False);
+                    context.Field += ".enabled";
+                    component.SetEnabledRaw((bool)FieldCodec.Read(enabled, typeof(bool), context)!);
                 }
 
                 obj.ComponentList.Add(component);
@@ -148,14 +156,15 @@ internal sealed class TemplateReader
 
         if (node.TryGetProperty("overrides", out var overrides))
         {
-            context.Field = "overrides";
-            foreach (var entry in overrides.EnumerateArray())
+            int i = 0;
+            foreach (var entry in Entries(overrides, "overrides", "a list of overrides", context))
             {
-                Type type = ComponentType(entry, context);
+                context.Field = $"overrides[{i++}]";
+                Type type = ComponentType(entry, OverrideKeys, context);
 
                 // "path" reaches a component on a child of the copied template ("Model/Rig").
                 SceneObject owner = obj;
-                if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("path", out var childPath))
+                if (entry.TryGetProperty("path", out var childPath))
                 {
                     string p = childPath.ValueKind == JsonValueKind.String ? childPath.GetString()! : throw context.Error("an override's path is a text such as \"Model/Rig\"");
                     owner = obj.Transform.Find(p)?.SceneObject ?? throw context.Error($"the object has no child at '{p}' to override");
@@ -171,19 +180,32 @@ internal sealed class TemplateReader
 
         if (node.TryGetProperty("children", out var children))
         {
-            context.Field = "children";
-            if (children.ValueKind != JsonValueKind.Array)
+            int i = 0;
+            foreach (var child in Entries(children, "children", "a list of nodes", context))
             {
-                throw context.Error("expected a list of nodes");
-            }
+                if (child.ValueKind != JsonValueKind.Object)
+                {
+                    context.Field = $"children[{i}]";
+                    throw context.Error(ContentJson.Expected("an object node", child));
+                }
 
-            foreach (var child in children.EnumerateArray())
-            {
-                ReadNode(child, obj, parentPath == null ? path : path);
+                ReadNode(child, obj);
+                i++;
             }
         }
 
         return obj;
+    }
+
+    private static JsonElement.ArrayEnumerator Entries(JsonElement list, string field, string what, FieldReadContext context)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            context.Field = field;
+            throw context.Error(ContentJson.Expected(what, list));
+        }
+
+        return list.EnumerateArray();
     }
 
     private static void ReadObjectProperties(JsonElement node, SceneObject obj, FieldReadContext context)
@@ -191,7 +213,7 @@ internal sealed class TemplateReader
         if (node.TryGetProperty("tag", out var tag))
         {
             context.Field = "tag";
-            obj.Tag = (string)FieldCodec.Read(tag, typeof(string), context)!;
+            obj.Tag = Check(ContentJson.Text(tag, out string text), context, text);
         }
 
         if (node.TryGetProperty("layer", out var layer))
@@ -221,7 +243,7 @@ internal sealed class TemplateReader
         if (node.TryGetProperty("position", out var position))
         {
             context.Field = "position";
-            obj.Transform.LocalPosition = (Vector3)FieldCodec.Read(position, typeof(Vector3), context)!;
+            obj.Transform.LocalPosition = Check(ContentJson.TransformVector(position, uniformAllowed: false, out Vector3 p), context, p);
         }
 
         if (node.TryGetProperty("rotation", out var rotation))
@@ -233,19 +255,38 @@ internal sealed class TemplateReader
         if (node.TryGetProperty("scale", out var scale))
         {
             context.Field = "scale";
-            obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new Vector3((float)scale.GetDouble())
-                : (Vector3)FieldCodec.Read(scale, typeof(Vector3), context)!;
+            obj.Transform.LocalScale = Check(ContentJson.TransformVector(scale, uniformAllowed: true, out Vector3 s), context, s);
         }
 
         context.Field = null;
     }
 
-    private static Type ComponentType(JsonElement entry, FieldReadContext context)
+    private static Component Create(Type type, FieldReadContext context)
+    {
+        try
+        {
+            return (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+        {
+            throw context.Error($"component type '{type.Name}' cannot be made from a content file ({e.InnerException?.Message ?? e.Message})");
+        }
+    }
+
+    private static T Check<T>(string? problem, FieldReadContext context, T value) =>
+        problem == null ? value : throw context.Error(problem);
+
+    private static Type ComponentType(JsonElement entry, string[] keys, FieldReadContext context)
     {
         if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
             throw context.Error("a component entry needs a \"type\"");
+        }
+
+        if (ContentJson.UnknownKey(entry, keys) is { } unknown)
+        {
+            context.Field += "." + unknown;
+            throw context.Error($"unknown key; a component entry has {string.Join(", ", keys)}");
         }
 
         string name = typeName.GetString()!;

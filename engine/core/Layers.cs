@@ -14,6 +14,12 @@ public static class Layers
     /// <summary>The layer index of a name, or -1 when no layer has it.</summary>
     public static int NameToLayer(string name)
     {
+        if (string.IsNullOrEmpty(name))
+        {
+            // Unnamed layers have the empty name; asking for it must not find the first of them.
+            return -1;
+        }
+
         for (int i = 0; i < Count; i++)
         {
             if (Names[i] == name)
@@ -55,13 +61,18 @@ public static class Layers
         Names[layer] = name;
     }
 
-    public static void ResetToDefaults()
+    public static void ResetToDefaults() => DefaultNames().CopyTo(Names, 0);
+
+    /// <summary>The built-in names (the rest empty), before project data renames or adds layers.</summary>
+    internal static string[] DefaultNames()
     {
-        Array.Fill(Names, string.Empty);
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        var names = new string[Count];
+        Array.Fill(names, string.Empty);
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
     }
 }

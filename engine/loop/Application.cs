@@ -12,6 +12,9 @@ public static class Application
 
     public static bool QuitRequested { get; private set; }
 
+    /// <summary>The first fatal problem reported this run, or null; see <see cref="ReportFatalError"/>.</summary>
+    public static string? FatalError { get; private set; }
+
     public static string ProductName { get; set; } = "Snack Stack Dash";
 
     /// <summary>Where preferences live: $XDG_CONFIG_HOME/snack-stack-dash (Linux) or the platform's roaming folder.</summary>
@@ -22,7 +25,43 @@ public static class Application
 
     public static event Action? Quitting;
 
+    private static readonly HashSet<string> FatalErrorsReported = new(StringComparer.Ordinal);
+
     public static void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Stops the game over a problem it cannot go on with, typically broken content (a template, a level, the
+    /// settings asset): logs the message as an error, keeps the first one in <see cref="FatalError"/> and asks the
+    /// loop to stop at the end of the frame. The desktop program then shows the message on an error screen and exits
+    /// non-zero; headless it exits non-zero after the log line. The same message reported twice is logged once.
+    /// </summary>
+    public static void ReportFatalError(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (!FatalErrorsReported.Add(message))
+        {
+            return;
+        }
+
+        FatalError ??= message;
+        QuitRequested = true;
+        Log.Error(message);
+    }
+
+    /// <summary>An exception no code caught: a content error in it is fatal (<see cref="ReportFatalError"/>), the rest is logged.</summary>
+    internal static void ReportUncaught(Exception exception)
+    {
+        for (Exception? e = exception; e != null; e = e.InnerException)
+        {
+            if (e is ContentException content)
+            {
+                ReportFatalError(content.Message);
+                return;
+            }
+        }
+
+        Log.Exception(exception);
+    }
 
     internal static void RaiseQuitting() => Quitting?.Invoke();
 
@@ -30,6 +69,8 @@ public static class Application
     {
         TargetFrameRate = -1;
         QuitRequested = false;
+        FatalError = null;
+        FatalErrorsReported.Clear();
         Quitting = null;
     }
 

@@ -188,7 +188,7 @@ public sealed class EngineHost : IDisposable
         }
         catch (Exception e) when (!_rethrow)
         {
-            Log.Exception(e);
+            Application.ReportUncaught(e);
         }
     }
 
@@ -407,7 +407,7 @@ public sealed class EngineHost : IDisposable
 
         try
         {
-            PhysicsLayerFile.Load(path, PhysicsLayerFile.RelativePath, new uint[Layers.Count]);
+            PhysicsLayerFile.Load(path, PhysicsLayerFile.ShownName(Resources.ContentRoot), new uint[Layers.Count]);
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
@@ -665,7 +665,7 @@ public sealed class EngineHost : IDisposable
             }
             catch (Exception e) when (!_rethrow)
             {
-                Log.Exception(e);
+                Application.ReportUncaught(e);
             }
         }
     }
@@ -687,7 +687,7 @@ public sealed class EngineHost : IDisposable
         }
         catch (Exception e) when (!_rethrow)
         {
-            Log.Exception(e);
+            Application.ReportUncaught(e);
         }
     }
 }

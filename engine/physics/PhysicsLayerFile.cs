@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Hearth;
@@ -11,96 +12,115 @@ internal static class PhysicsLayerFile
 {
     public const string RelativePath = "physics/layers.json";
 
+    private static readonly string[] DocumentKeys = ["layers", "ignore"];
+
+    /// <summary>The file as errors name it, like every other content file: "content/physics/layers.json".</summary>
+    public static string ShownName(string contentRoot) =>
+        Path.GetFileName(Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar)) + "/" + RelativePath;
+
     /// <summary>Defines the layer names and fills <paramref name="matrix"/>; a broken file throws <see cref="ContentException"/>.</summary>
     public static void Load(string path, string shownName, uint[] matrix)
     {
-        JsonDocument document;
-        try
+        string[] names = Read(shownName, File.ReadAllText(path), matrix);
+        for (int i = 0; i < Layers.Count; i++)
         {
-            document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            Layers.Define(i, names[i]);
         }
-        catch (JsonException e)
+    }
+
+    /// <summary>The 32 layer names (built-in ones where the file names none) and the matrix, without defining anything.</summary>
+    public static string[] Read(string shownName, string json, uint[] matrix)
+    {
+        using JsonDocument document = ContentJson.Parse(shownName, json);
+        JsonElement root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            throw new ContentException(shownName, null, null, $"not valid JSON ({e.Message})", e);
+            throw new ContentException(shownName, null, null, "expected an object with \"layers\" and \"ignore\"");
         }
 
-        using (document)
+        if (ContentJson.UnknownKey(root, DocumentKeys) is { } unknown)
         {
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            throw new ContentException(shownName, null, unknown, "unknown key; the layer file has \"layers\" and \"ignore\"");
+        }
+
+        string[] names = Layers.DefaultNames();
+        var named = new bool[Layers.Count];
+        if (root.TryGetProperty("layers", out JsonElement layers))
+        {
+            if (layers.ValueKind != JsonValueKind.Object)
             {
-                throw new ContentException(shownName, null, null, "expected an object with \"layers\" and \"ignore\"");
+                throw new ContentException(shownName, null, "layers", "expected an object of layer index to name");
             }
 
-            var names = new string?[Layers.Count];
-            if (root.TryGetProperty("layers", out JsonElement layers))
+            foreach (JsonProperty layer in layers.EnumerateObject())
             {
-                if (layers.ValueKind != JsonValueKind.Object)
+                string field = "layers." + layer.Name;
+                if (!int.TryParse(layer.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int index) || (uint)index >= Layers.Count)
                 {
-                    throw new ContentException(shownName, null, "layers", "expected an object of layer index to name");
+                    throw new ContentException(shownName, null, field, $"'{layer.Name}' is not a layer index 0..31");
                 }
 
-                foreach (JsonProperty layer in layers.EnumerateObject())
+                if (named[index])
                 {
-                    if (!int.TryParse(layer.Name, out int index) || (uint)index >= Layers.Count)
-                    {
-                        throw new ContentException(shownName, null, "layers", $"'{layer.Name}' is not a layer index 0..31");
-                    }
-
-                    if (layer.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(layer.Value.GetString()))
-                    {
-                        throw new ContentException(shownName, null, "layers", $"layer {index} needs a non-empty name");
-                    }
-
-                    string name = layer.Value.GetString()!;
-                    int clash = Array.IndexOf(names, name);
-                    if (clash >= 0 && clash != index)
-                    {
-                        throw new ContentException(shownName, null, "layers", $"the name '{name}' is used by layers {clash} and {index}");
-                    }
-
-                    names[index] = name;
+                    throw new ContentException(shownName, null, field, $"layer {index} is named twice");
                 }
+
+                if (layer.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(layer.Value.GetString()))
+                {
+                    throw new ContentException(shownName, null, field, $"layer {index} needs a non-empty name, got {ContentJson.Describe(layer.Value)}");
+                }
+
+                names[index] = layer.Value.GetString()!;
+                named[index] = true;
             }
 
             for (int i = 0; i < Layers.Count; i++)
             {
-                if (names[i] != null)
+                int clash = names[i].Length == 0 ? -1 : Array.IndexOf(names, names[i]);
+                if (clash >= 0 && clash != i)
                 {
-                    Layers.Define(i, names[i]!);
+                    throw new ContentException(shownName, null, "layers", $"the name '{names[i]}' is used by layers {clash} and {i}");
                 }
-            }
-
-            Array.Fill(matrix, uint.MaxValue);
-            if (!root.TryGetProperty("ignore", out JsonElement ignore))
-            {
-                return;
-            }
-
-            if (ignore.ValueKind != JsonValueKind.Array)
-            {
-                throw new ContentException(shownName, null, "ignore", "expected a list of [layer, layer] pairs");
-            }
-
-            foreach (JsonElement pair in ignore.EnumerateArray())
-            {
-                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2 ||
-                    pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
-                {
-                    throw new ContentException(shownName, null, "ignore", $"expected a pair of layer names, found {pair.GetRawText()}");
-                }
-
-                int a = Layers.NameToLayer(pair[0].GetString()!);
-                int b = Layers.NameToLayer(pair[1].GetString()!);
-                if (a < 0 || b < 0)
-                {
-                    string unknown = a < 0 ? pair[0].GetString()! : pair[1].GetString()!;
-                    throw new ContentException(shownName, null, "ignore", $"no layer is named '{unknown}'");
-                }
-
-                matrix[a] &= ~(1u << b);
-                matrix[b] &= ~(1u << a);
             }
         }
+
+        Array.Fill(matrix, uint.MaxValue);
+        if (!root.TryGetProperty("ignore", out JsonElement ignore))
+        {
+            return names;
+        }
+
+        if (ignore.ValueKind != JsonValueKind.Array)
+        {
+            throw new ContentException(shownName, null, "ignore", "expected a list of [layer, layer] pairs");
+        }
+
+        int p = 0;
+        foreach (JsonElement pair in ignore.EnumerateArray())
+        {
+            string field = $"ignore[{p++}]";
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2 ||
+                pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+            {
+                throw new ContentException(shownName, null, field, $"expected a pair of layer names, found {Shorten(pair.GetRawText())}");
+            }
+
+            int a = IndexOf(names, pair[0].GetString()!);
+            int b = IndexOf(names, pair[1].GetString()!);
+            if (a < 0 || b < 0)
+            {
+                string missing = a < 0 ? pair[0].GetString()! : pair[1].GetString()!;
+                throw new ContentException(shownName, null, field, $"no layer is named '{missing}'");
+            }
+
+            matrix[a] &= ~(1u << b);
+            matrix[b] &= ~(1u << a);
+        }
+
+        return names;
     }
+
+    private static int IndexOf(string[] names, string name) => name.Length == 0 ? -1 : Array.IndexOf(names, name);
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..57] + "...";
 }

@@ -226,12 +226,13 @@ public sealed partial class PhysicsWorld
 
         try
         {
-            PhysicsLayerFile.Load(path, PhysicsLayerFile.RelativePath, _collides);
+            PhysicsLayerFile.Load(path, PhysicsLayerFile.ShownName(root), _collides);
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
+            // The game cannot play right without its layer matrix; until it stops, every layer collides.
             Array.Fill(_collides, uint.MaxValue);
-            Log.Error($"Physics layers: {e.Message}; every layer collides with every other until the file is fixed.");
+            Application.ReportFatalError(e is ContentException ? e.Message : $"{PhysicsLayerFile.ShownName(root)}: cannot be read: {e.Message}");
         }
     }
 }

@@ -64,7 +64,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Application.ReportUncaught(e);
                 Stop();
                 return;
             }

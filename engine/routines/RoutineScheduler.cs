@@ -109,7 +109,7 @@ public sealed class RoutineScheduler
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    Application.ReportUncaught(e);
                     routine.Stop();
                     continue;
                 }

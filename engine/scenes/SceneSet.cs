@@ -65,7 +65,16 @@ public sealed class SceneSet
 
             _pending.RemoveAt(i);
             i--;
-            Activate(operation.Definition);
+            try
+            {
+                Activate(operation.Definition);
+            }
+            catch (Exception e) when (!_host.RethrowHookExceptions)
+            {
+                // A broken scene document stops the game with its message; the frame itself goes on.
+                Application.ReportUncaught(e);
+            }
+
             operation.Progress = 1f;
             operation.IsDone = true;
             operation.RaiseCompleted();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -7,6 +6,9 @@ namespace Hearth;
 /// <summary>Teaches the content reader <see cref="AnimationCurve"/> fields (format in the curve's remarks).</summary>
 internal static class AnimationCurveReader
 {
+    private static readonly string[] CurveKeys = ["keys"];
+    private static readonly string[] KeyKeys = ["time", "value", "in", "out"];
+
 #pragma warning disable CA2255 // The engine owns the content reader, so registering its own field types at load is intended.
     [ModuleInitializer]
     internal static void Register() => FieldCodec.Register(Read);
@@ -17,12 +19,17 @@ internal static class AnimationCurveReader
         JsonElement keys = json;
         if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("keys", out var inner))
         {
+            if (ContentJson.UnknownKey(json, CurveKeys) is { } unknown)
+            {
+                throw context.Error($"unknown key '{unknown}' in a curve; expected {{ \"keys\": [...] }}");
+            }
+
             keys = inner;
         }
 
         if (keys.ValueKind != JsonValueKind.Array)
         {
-            throw context.Error($"expected a curve: a list of keys [time, value] or [time, value, inTangent, outTangent], got {Describe(keys)}");
+            throw context.Error($"expected a curve: a list of keys [time, value] or [time, value, inTangent, outTangent], got {ContentJson.Describe(keys)}");
         }
 
         var result = new Keyframe[keys.GetArrayLength()];
@@ -53,6 +60,11 @@ internal static class AnimationCurveReader
 
         if (key.ValueKind == JsonValueKind.Object)
         {
+            if (ContentJson.UnknownKey(key, KeyKeys) is { } unknown)
+            {
+                throw context.Error($"curve key {index}: unknown key '{unknown}'; expected time, value, in, out");
+            }
+
             if (!key.TryGetProperty("time", out var time) || !key.TryGetProperty("value", out var value))
             {
                 throw context.Error($"curve key {index}: an object key needs \"time\" and \"value\"");
@@ -63,17 +75,18 @@ internal static class AnimationCurveReader
             return new Keyframe(Number(time, index, "time", context), Number(value, index, "value", context), inTangent, outTangent);
         }
 
-        throw context.Error($"curve key {index}: expected [time, value] or an object with \"time\" and \"value\", got {Describe(key)}");
+        throw context.Error($"curve key {index}: expected [time, value] or an object with \"time\" and \"value\", got {ContentJson.Describe(key)}");
     }
 
     private static float Number(JsonElement e, int index, string what, FieldReadContext context)
     {
-        if (e.ValueKind != JsonValueKind.Number || !float.IsFinite(e.GetSingle()))
+        if (e.ValueKind != JsonValueKind.Number)
         {
-            throw context.Error($"curve key {index}: {what} must be a finite number, got {Describe(e)}");
+            throw context.Error($"curve key {index}: {what} must be a finite number, got {ContentJson.Describe(e)}");
         }
 
-        return e.GetSingle();
+        string? problem = ContentJson.Float(e, out float value);
+        return problem == null ? value : throw context.Error($"curve key {index}: {what} must be a finite number: {problem}");
     }
 
     private static float Tangent(JsonElement e, int index, string what, FieldReadContext context)
@@ -84,20 +97,11 @@ internal static class AnimationCurveReader
             return float.PositiveInfinity;
         }
 
-        if (e.ValueKind != JsonValueKind.Number || float.IsNaN(e.GetSingle()))
+        if (e.ValueKind != JsonValueKind.Number)
         {
-            throw context.Error($"curve key {index}: {what} must be a number or \"inf\", got {Describe(e)}");
+            throw context.Error($"curve key {index}: {what} must be a number or \"inf\", got {ContentJson.Describe(e)}");
         }
 
-        return e.GetSingle();
+        return Number(e, index, what, context);
     }
-
-    private static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => e.GetRawText(),
-        JsonValueKind.Array => "a list",
-        JsonValueKind.Object => "an object",
-        _ => e.ValueKind.ToString().ToLower(CultureInfo.InvariantCulture),
-    };
 }

@@ -65,9 +65,10 @@ public sealed record FrameworkOptions(string? ConnectivityHost, bool AnalyticsTo
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // The content parser also refuses texts that cannot be decoded, which would throw on reading them below.
+            doc = ContentJson.Parse(file, File.ReadAllText(file));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{file}: ignored, it cannot be read as settings ({e.Message}).");
             return;

@@ -86,8 +86,8 @@ public sealed class Initializer : Component
         }
         catch (ContentException e)
         {
-            Log.Error($"Service initializers not loaded: {e.Message}");
-            stored = [];
+            Application.ReportFatalError(e.Message);
+            yield break;
         }
 
         var pending = new List<ServiceInitializer>(stored.Count);
@@ -122,6 +122,13 @@ public sealed class Initializer : Component
             yield break;
         }
 
-        SceneManager.Instance.ChangeScene(TamselSettings.Instance.firstSceneToLoad, true);
+        SceneName first = TamselSettings.Instance.firstSceneToLoad;
+        if (Application.FatalError != null)
+        {
+            // Broken content (the settings asset, a template) stops the game here, with its message on screen.
+            yield break;
+        }
+
+        SceneManager.Instance.ChangeScene(first, true);
     }
 }

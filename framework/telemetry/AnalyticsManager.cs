@@ -25,7 +25,7 @@ public class AnalyticsManager : Component, IAnalyticsManager
         }
         catch (ContentException e)
         {
-            Log.Error($"Analytics providers not loaded: {e.Message}");
+            Application.ReportFatalError(e.Message);
             return;
         }
 

@@ -23,7 +23,9 @@ public static class EditorExtensions
         }
         catch (ContentException e)
         {
-            Log.Error($"{e.Message}; using the default {typeof(T).Name}.");
+            // A broken asset is not a missing one: the game stops with the message instead of running on defaults
+            // nobody chose. The defaults below only keep the callers of this frame going.
+            Application.ReportFatalError(e.Message);
         }
 
         T? created = null;

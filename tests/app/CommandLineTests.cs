@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         { ["--screenshot"], "--screenshot needs a file name" },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)" },
         { ["--fly"], "unknown option '--fly' (see --help)" },
+        { ["--check-content"], null },
+        { ["--check-content", "content", "--headless"], null },
     };
 
     [Theory]
@@ -32,6 +34,15 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(["--demo", "busy", "--frames", "30", "--screenshot", "x.png", "--bench"], out _);
         Assert.Equal(("busy", 30, "x.png", true, false), (options.Demo, options.Frames, options.Screenshot, options.Bench, options.Headless));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--check-content" }, null)]
+    [InlineData(new[] { "--check-content", "../content" }, "../content")]
+    public void CheckContentTakesAnOptionalFolder(string[] args, string? folder)
+    {
+        var options = CommandLine.Parse(args, out _);
+        Assert.Equal((true, folder), (options.CheckContent, options.ContentFolder));
     }
 
     [Fact]

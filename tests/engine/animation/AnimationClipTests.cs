@@ -90,6 +90,12 @@ public sealed class AnimationClipTests
     [InlineData("""{ "length": 1, "interpolation": "bouncy", "tracks": {} }""", "interpolation", "bouncy")]
     [InlineData("""{ "length": 1, "tracks": { "Arm": {} } }""", "tracks.Arm", "rotation or position")]
     [InlineData("""{ "length": "long", "tracks": {} }""", "length", "expected a number")]
+    [InlineData("""{ "length": 1, "tracks": { "Arm": { "rotation": [[0, 0, 0, 0]] }, "Arm": { "position": [[0, 0, 0, 0]] } } }""", "tracks.Arm", "\"Arm\" appears twice")]
+    [InlineData("""{ "length": 1, "tracks": { "Gr\ud800": { "rotation": [[0, 0, 0, 0]] } } }""", "tracks", "lone surrogate")]
+    [InlineData("""{ "length": 1, "tracks": { "Arm": { "rotation": [[0, 1e39, 0, 0]] } } }""", "tracks.Arm.rotation[0]", "1e39 is too large")]
+    [InlineData("""{ "length": 1e39, "tracks": {} }""", "length", "1e39 is too large")]
+    [InlineData("""{ "length": 1, "loop": 1, "tracks": {} }""", "loop", "expected true or false")]
+    [InlineData("""{ "length": 1, "interpolation": "line\ud800", "tracks": {} }""", "interpolation", "lone surrogate")]
     public void BrokenClipNamesTheFileAndTheField(string json, string field, string problem)
     {
         var e = Assert.Throws<ContentException>(() => TestRig.Clip("Broken", json));

@@ -210,6 +210,14 @@ public sealed class AnimatorStateMachineTests
     [InlineData("""{ "layers": [ { "name": "B", "states": { "A": {} }, "transitions": [ { "from": "A", "to": "A" } ] } ] }""", "layers[0].transitions[0]", "every frame")]
     [InlineData("""{ "parameters": { "P": "double" }, "layers": [] }""", "parameters.P", "unknown parameter kind")]
     [InlineData("""{ "layers": [ { "name": "B", "default": "Nope", "states": { "A": {} } } ] }""", "layers[0].default", "no state 'Nope'")]
+    [InlineData("""{ "layers": [ { "name": "B", "states": { "A": {}, "A": { "clip": "Up" } } } ] }""", "layers[0].states.A", "\"A\" appears twice")]
+    [InlineData("""{ "layers": [ { "name": "B", "states": { "A": {} } }, { "name": "B", "states": { "A": {} } } ] }""", "layers[1].name", "layer names are unique")]
+    [InlineData("""{ "layers": [ { "name": "B", "weight": 2, "states": { "A": {} } } ] }""", "layers[0].weight", "0 to 1")]
+    [InlineData("""{ "layers": [ { "name": "B", "weight": 1e39, "states": { "A": {} } } ] }""", "layers[0].weight", "1e39 is too large")]
+    [InlineData("""{ "parameters": { "P": "float" }, "layers": [ { "name": "B", "states": { "A": {} }, "transitions": [ { "from": "Any", "to": "A", "when": ["P > NaN"] } ] } ] }""", "layers[0].transitions[0].when[0]", "is not a condition")]
+    [InlineData("""{ "parameters": { "P": "float" }, "layers": [ { "name": "B", "states": { "A": {} }, "transitions": [ { "from": "Any", "to": "A", "when": ["P > 1e39"] } ] } ] }""", "layers[0].transitions[0].when[0]", "is not a condition")]
+    [InlineData("""{ "layers": [ { "name": "B\udc00", "states": { "A": {} } } ] }""", "layers[0].name", "lone surrogate")]
+    [InlineData("""{ "layers": [ 5 ] }""", "layers[0]", "expected an object, got the number 5")]
     public void BrokenControllerNamesTheFileAndTheField(string json, string field, string problem)
     {
         var clips = TestRig.Poses();

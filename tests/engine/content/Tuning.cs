@@ -5,4 +5,5 @@ namespace Tests.Engine.Content;
 public sealed class Tuning : Asset
 {
     public float Gravity;
+    public Utensil Tool;
 }

@@ -53,6 +53,14 @@ public sealed class LayerTests
     [InlineData("{ \"layers\": { \"8\": \"Ground\" }, \"ignore\": [ [\"Ground\", \"Nowhere\"] ] }", "no layer is named 'Nowhere'")]
     [InlineData("{ \"layers\": [1, 2] }", "expected an object of layer index to name")]
     [InlineData("{ not json", "not valid JSON")]
+    [InlineData("{ \"layers\": { \"8\": \"Gr\\ud800\" } }", "lone surrogate")]
+    [InlineData("{ \"layers\": { \"8\": \"Ground\", \"8\": \"Floor\" } }", "\"8\" appears twice")]
+    [InlineData("{ \"layers\": { \"8\": \"Ground\", \"08\": \"Floor\" } }", "layer 8 is named twice")]
+    [InlineData("{ \"layers\": { \"+8\": \"Ground\" } }", "not a layer index")]
+    [InlineData("{ \"layers\": { \"8\": \"Default\" } }", "used by layers 0 and 8")]
+    [InlineData("{ \"layers\": { \"8\": 5 } }", "needs a non-empty name, got the number 5")]
+    [InlineData("{ \"layers\": {}, \"ignroe\": [] }", "unknown key")]
+    [InlineData("{ \"ignore\": [ [1, 2] ] }", "expected a pair of layer names")]
     public void BrokenLayerFileIsReportedAndEverythingCollides(string json, string problem)
     {
         string root = Directory.CreateTempSubdirectory("hearth-layers").FullName;

@@ -138,7 +138,7 @@ public sealed class MaterialTests : IDisposable
     [Theory]
     [InlineData("""{ "type": "Material", "fields": { "_colors": [1, 0, 0] } }""", "'_colors'", "expected the named colours as an object")]
     [InlineData("""{ "type": "Material", "fields": { "_colors": { "_BgColor1": "blue" } } }""", "'_colors._BgColor1'", "'blue' is not a colour")]
-    [InlineData("""{ "type": "Material", "fields": { "_colors": { "_BgColor1": "#000000", "_BgColor1": "#FFFFFF" } } }""", "'_colors._BgColor1'", "named twice")]
+    [InlineData("""{ "type": "Material", "fields": { "_colors": { "_BgColor1": "#000000", "_BgColor1": "#FFFFFF" } } }""", "'fields._colors._BgColor1'", "appears twice")]
     [InlineData("""{ "type": "Material", "fields": { "_colors": { "_Color": "#000000" } } }""", "'_colors._Color'", "the main colour is the field \"_color\"")]
     [InlineData("""{ "type": "Material", "fields": { "_color": 3 } }""", "'_color'", "expected a colour")]
     public void BrokenMaterialFileNamesTheFileTheFieldAndTheProblem(string json, string field, string problem)

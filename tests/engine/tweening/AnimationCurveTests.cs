@@ -71,6 +71,9 @@ public sealed class AnimationCurveTests
     [InlineData("[[0, 0], [1]]", "curve key 1")]
     [InlineData("[[0, \"x\"]]", "value must be a finite number")]
     [InlineData("[{ \"time\": 1 }]", "needs \"time\" and \"value\"")]
+    [InlineData("[[0, 1e39]]", "1e39 is too large")]
+    [InlineData("[[0, 0, 1e39, 0]]", "1e39 is too large")]
+    [InlineData("[{ \"time\": 1, \"value\": 0, \"slope\": 1 }]", "unknown key 'slope'")]
     public void BrokenCurveNamesFileFieldAndProblem(string json, string problem)
     {
         using var content = new TempContent();

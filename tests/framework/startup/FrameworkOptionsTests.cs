@@ -23,6 +23,8 @@ public sealed class FrameworkOptionsTests
     [InlineData(true, """{ "colour": "red" }""", null, "dns.google", 1)]
     [InlineData(true, "{ not json", null, "dns.google", 1)]
     [InlineData(true, "[1, 2]", null, "dns.google", 1)]
+    [InlineData(true, """{ "connectivityHost": "dns\ud800" }""", null, "dns.google", 1)]
+    [InlineData(true, """{ "connectivityHost": "a.test", "connectivityHost": "b.test" }""", null, "dns.google", 1)]
     public void ProbeHostComesFromAssetThenUserFileThenEnvironment(bool assetCheck, string? userFile, string? environment, string? expectedHost, int warnings)
     {
         using var log = Log.Capture();
