@@ -5,12 +5,15 @@ public static class Application
 {
     public const string Folder = "snack-stack-dash";
 
+    private static volatile bool _quitRequested;
+
     /// <summary>Frames per second the desktop loop aims for; 0 or less means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
     public static bool IsHeadless { get; internal set; } = true;
 
-    public static bool QuitRequested { get; private set; }
+    /// <summary>Set by <see cref="Quit"/>, which may come from any thread (a stop signal, for one).</summary>
+    public static bool QuitRequested => _quitRequested;
 
     public static string ProductName { get; set; } = "Snack Stack Dash";
 
@@ -22,14 +25,14 @@ public static class Application
 
     public static event Action? Quitting;
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => _quitRequested = true;
 
     internal static void RaiseQuitting() => Quitting?.Invoke();
 
     internal static void Reset()
     {
         TargetFrameRate = -1;
-        QuitRequested = false;
+        _quitRequested = false;
         Quitting = null;
     }
 

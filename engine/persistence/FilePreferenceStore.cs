@@ -24,6 +24,9 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     /// </summary>
     public bool CanSave { get; private set; } = true;
 
+    /// <summary>Why the folder cannot be written, found (and reported) at open; saves still try, but fail quietly.</summary>
+    public string? WriteProblem { get; private set; }
+
     /// <summary>Another copy of the game holds the config folder; this store only reads.</summary>
     public bool IsSecondInstance { get; private set; }
 
@@ -63,8 +66,9 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Mostly a folder that cannot be written, which the first failed save reports; a line of its own would repeat it.
-            Log.Info($"No lock file beside '{store.FilePath}' ({e.Message}): another copy of the game on this folder would not be noticed.");
+            // No lock file means the folder cannot be written: said once here, so failed saves need not say it again.
+            store.WriteProblem = e.Message.TrimEnd('.');
+            Log.Warning($"The config folder '{Path.GetDirectoryName(store.FilePath)}' cannot be written ({store.WriteProblem}): settings and progress changed in this run will not be saved.");
         }
 
         if (store._lock != null)
@@ -109,7 +113,11 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+            if (WriteProblem == null)
+            {
+                Log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+            }
+
             return false;
         }
     }

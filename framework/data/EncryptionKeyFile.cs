@@ -97,7 +97,11 @@ public static class EncryptionKeyFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Could not save encryption key file '{path}': {e.Message}; checked settings written this session will read as defaults next time.");
+                // A config folder that cannot be written has been reported by the preference store already.
+                if (prefs is not FilePreferenceStore { WriteProblem: not null })
+                {
+                    Log.Error($"Could not save encryption key file '{path}': {e.Message}; checked settings written this session will read as defaults next time.");
+                }
             }
 
             int orphaned = CountCheckedValues(prefs);

@@ -15,6 +15,9 @@ public sealed class CommandLineTests
         { ["--frames", "ten"], "--frames needs a positive whole number" },
         { ["--demo"], "--demo needs a name (try --demo list)" },
         { ["--screenshot"], "--screenshot needs a file name" },
+        { ["--screenshot", "shot.jpg"], "--screenshot writes a PNG; give it a file name ending in .png, not 'shot.jpg'" },
+        { ["--screenshot", "out/SHOT.PNG"], null },
+        { ["--headless", "--bench"], null },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)" },
         { ["--fly"], "unknown option '--fly' (see --help)" },
     };

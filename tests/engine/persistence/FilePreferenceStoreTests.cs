@@ -309,7 +309,7 @@ public class FilePreferenceStoreTests
     }
 
     [Fact]
-    public void SaveThatFailsAtQuitIsReportedOnceAndLeftAsUnsaved()
+    public void ConfigFolderThatCannotBeWrittenIsReportedOnceAndItsChangesLeftUnsaved()
     {
         using var folder = new TempConfigFolder();
         string blocker = Path.Combine(folder.Path, "read-only");
@@ -317,14 +317,37 @@ public class FilePreferenceStoreTests
         Application.Overrides.ConfigFolder = blocker;
         using var e = new EngineFixture();
         PlayerPrefs.SetInt("Coins", 3);
+        e.Frames(2);
+        PlayerPrefs.SetInt("Coins", 4);
+        e.Frames(2);
+
+        Assert.True(PreferenceSystem.Of().HasUnsavedChanges);
+        e.Host.Dispose();
+
+        string warning = Assert.Single(e.Log.Messages(LogLevel.Warning));
+        Assert.Contains(blocker, warning);
+        Assert.Contains("cannot be written", warning);
+        Assert.Empty(e.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void SaveThatFailsIsReportedOnceThoughQuitAndShutdownBothSave()
+    {
+        using var folder = new TempConfigFolder();
+        var store = FilePreferenceStore.Open(folder.PrefsFile);
+        store.SetInt("Coins", 1);
+        store.Save();
+        File.Delete(folder.PrefsFile);
+        Directory.CreateDirectory(folder.PrefsFile);
+        using var e = new EngineFixture();
+        e.Host.AddSystem(new PreferenceSystem(store));
+        PlayerPrefs.SetInt("Coins", 2);
         e.Frames(1);
 
         Assert.True(PreferenceSystem.Of().HasUnsavedChanges);
         e.Host.Dispose();
 
-        string error = Assert.Single(e.Log.Messages(LogLevel.Error));
-        Assert.Contains(blocker, error);
-        Assert.Empty(e.Log.Messages(LogLevel.Warning));
+        Assert.Contains(folder.PrefsFile, Assert.Single(e.Log.Messages(LogLevel.Error)));
     }
 
     [Theory]
