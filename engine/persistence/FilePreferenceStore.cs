@@ -20,7 +20,8 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
 
     /// <summary>
     /// False when the file could be neither read nor moved aside, when its path is a folder, or when another copy of
-    /// the game owns it: the store then never writes, so what is on disk stays as it is.
+    /// the game owns it: the store then never writes, so what is on disk stays as it is. Its saves count as failed
+    /// (quietly: the reason was logged once at open), except in a second copy, which keeps changes in memory by design.
     /// </summary>
     public bool CanSave { get; private set; } = true;
 
@@ -95,7 +96,9 @@ public sealed class FilePreferenceStore : PreferenceStore, IDisposable
     {
         if (!CanSave)
         {
-            return true;
+            // A second copy keeps its changes in memory by design; any other reason was reported at open, and the
+            // changes stay unsaved so the desktop program can end the run as failed.
+            return IsSecondInstance;
         }
 
         byte[] bytes = PreferenceFileFormat.Write(entries);

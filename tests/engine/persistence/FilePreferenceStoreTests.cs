@@ -301,6 +301,7 @@ public class FilePreferenceStoreTests
             string error = Assert.Single(log.Messages(LogLevel.Error));
             Assert.Contains(folder.PrefsFile, error);
             Assert.Contains("is a folder", error);
+            Assert.True(PreferenceSystem.Of().HasUnsavedChanges);
         }
 
         Assert.Single(log.Messages(LogLevel.Error));
