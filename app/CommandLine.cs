@@ -10,10 +10,12 @@ internal sealed record CommandLine
 
         usage: SnackStack [options]
           --demo NAME          run a demo scene instead of the game (--demo list shows them)
-          --headless           run without a window (simulated 60 fps time, as fast as the machine allows)
+          --headless           run without a window (simulated 60 fps time, as fast as the machine allows);
+                               without --frames it runs until stopped (Ctrl-C or SIGTERM save the settings first)
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame (needs a window)
           --bench              measure: uncapped frame rate over 300 frames, printed as the last line
+                               (with --headless: simulated frames, no drawing)
           --check-image FILE   exit 0 if FILE is a readable PNG that is not blank, 1 otherwise
           --check-content [DIR] read every content file, build every level headless; one line per fault, exit 1 on any
           --help               show this text
@@ -94,6 +96,12 @@ internal sealed record CommandLine
                     if (file == null)
                     {
                         error = "--screenshot needs a file name";
+                        return result;
+                    }
+
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes a PNG; give it a file name ending in .png, not '{file}'";
                         return result;
                     }
 

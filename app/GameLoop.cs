@@ -18,6 +18,7 @@ internal sealed class GameLoop
     private readonly CommandLine _options;
     private readonly IDemo? _demo;
     private int _framesRun;
+    private StopSignals? _stop;
 
     public GameLoop(CommandLine options, IDemo? demo)
     {
@@ -27,13 +28,16 @@ internal sealed class GameLoop
 
     public int Run()
     {
+        using var stop = new StopSignals();
+        _stop = stop;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         using var file = new FileLogSink(Path.Combine(Application.StateFolder, "log.txt"));
         Log.AddSink(file);
         try
         {
-            return _options.Headless ? RunHeadless() : RunWindowed();
+            int exit = _options.Headless ? RunHeadless() : RunWindowed();
+            return stop.Received != null ? stop.ExitCode : exit;
         }
         finally
         {
@@ -42,25 +46,74 @@ internal sealed class GameLoop
         }
     }
 
+    /// <summary>A stop signal may come before the engine exists, whose start clears earlier quit requests.</summary>
+    private bool StopRequested => Application.QuitRequested || _stop?.Received != null;
+
     private int RunHeadless()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
-        Input.Source = new ScriptedInput();
-        StartOrStop(host);
-        int frames = _options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        int exit = 0;
+        using (var host = new EngineHost(new EngineOptions { Headless = true }))
         {
+            Input.Source = new ScriptedInput();
+            StartOrStop(host);
+            if (_options.Bench)
+            {
+                BenchHeadless(host);
+            }
+            else
+            {
+                if (_options.Frames == null)
+                {
+                    Log.Info("Running headless until stopped: press Ctrl-C (or send SIGTERM) to end the run; the settings are saved first. --frames N ends it by itself.");
+                }
+
+                int frames = _options.Frames ?? int.MaxValue;
+                for (int i = 0; i < frames && !StopRequested; i++)
+                {
+                    host.RunFrame(HeadlessDelta);
+                }
+
+                _stop?.ReportIfReceived();
+                Log.Info(Application.FatalError != null
+                    ? $"Headless run stopped after {Time.FrameCount} frames on the error above."
+                    : $"Headless run ended after {Time.FrameCount} frames ({Time.TimeSinceStart:0.00} s of game time).");
+            }
+
+            exit = Application.FatalError != null ? FatalErrorExit : Finish();
+        }
+
+        return exit;
+    }
+
+    /// <summary>Simulated frames as fast as they go, without drawing: what the game's own work costs.</summary>
+    private void BenchHeadless(EngineHost host)
+    {
+        var times = new double[BenchFrames];
+        for (int i = 0; i < BenchWarmupFrames + BenchFrames && !StopRequested; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
             host.RunFrame(HeadlessDelta);
+            if (i >= BenchWarmupFrames)
+            {
+                times[i - BenchWarmupFrames] = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+            }
         }
 
-        if (Application.FatalError != null)
-        {
-            Log.Info($"Headless run stopped after {Time.FrameCount} frames on the error above.");
-            return FatalErrorExit;
-        }
+        Array.Sort(times);
+        double median = times[times.Length / 2];
+        Console.WriteLine($"headless: fps={(median > 0 ? 1.0 / median : 0):0.0} frame_us={median * 1e6:0.0} frames={BenchFrames} shapes={RenderWorld.Of().Shapes.Count}");
+    }
 
-        Log.Info($"Headless run ended after {Time.FrameCount} frames ({Time.TimeSinceStart:0.00} s of game time).");
-        return 0;
+    /// <summary>
+    /// The end of a run, inside the engine: says why it stopped if a signal ended it and saves the settings; a save
+    /// that fails makes the run fail (its error is already logged).
+    /// </summary>
+    private int Finish()
+    {
+        _stop?.ReportIfReceived();
+        PreferenceSystem preferences = PreferenceSystem.Of();
+        preferences.Store.SaveIfChanged();
+        return preferences.HasUnsavedChanges ? 1 : 0;
     }
 
     private int RunWindowed()
@@ -86,6 +139,7 @@ internal sealed class GameLoop
             RenderLayers.AddDiscovered(renderer);
             StartOrStop(host);
             exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
+            exit = Math.Max(exit, Finish());
         }
 
         audio.Dispose();
@@ -107,7 +161,7 @@ internal sealed class GameLoop
         int appliedTarget = int.MinValue;
         for (int i = 0; i < frames; i++)
         {
-            if (Raylib.WindowShouldClose() || Application.QuitRequested)
+            if (Raylib.WindowShouldClose() || StopRequested)
             {
                 break;
             }
@@ -133,7 +187,7 @@ internal sealed class GameLoop
             return FatalErrorExit;
         }
 
-        if (_options.Screenshot != null && !renderer.ScreenshotWritten)
+        if (_options.Screenshot != null && !renderer.ScreenshotAttempted)
         {
             // The window closed early: still leave a picture of the last frame behind.
             renderer.ScreenshotPath = _options.Screenshot;
@@ -148,7 +202,7 @@ internal sealed class GameLoop
         Raylib.SetTargetFPS(0);
         var times = new double[BenchFrames];
         long last = Stopwatch.GetTimestamp();
-        for (int i = 0; i < BenchWarmupFrames + BenchFrames; i++)
+        for (int i = 0; i < BenchWarmupFrames + BenchFrames && !StopRequested; i++)
         {
             host.RunFrame(i == 0 ? HeadlessDelta : Raylib.GetFrameTime());
             long now = Stopwatch.GetTimestamp();
@@ -168,8 +222,8 @@ internal sealed class GameLoop
 
         Array.Sort(times);
         double median = times[times.Length / 2];
-        Console.WriteLine($"render: fps={1.0 / median:0.0} draws={renderer.DrawCalls} shapes={RenderWorld.Of().Shapes.Count}");
-        return 0;
+        Console.WriteLine($"render: fps={(median > 0 ? 1.0 / median : 0):0.0} draws={renderer.DrawCalls} shapes={RenderWorld.Of().Shapes.Count}");
+        return _options.Screenshot != null && !renderer.ScreenshotWritten ? 1 : 0;
     }
 
     private void Start(EngineHost host)
@@ -177,8 +231,8 @@ internal sealed class GameLoop
         Application.TargetFrameRate = 60;
         host.Scenes.SceneLoaded += scene => Log.Info($"Scene '{scene.Name}' is active (frame {Time.FrameCount}).");
 
-        // Preferences load once, at start, so a damaged file is reported before anything reads it.
-        PreferenceSystem.Of();
+        // Preferences load once, at start, so a damaged file (or a second copy of the game) is reported before anything reads them.
+        _ = PreferenceSystem.Of().Store;
         PhysicsWorld.Of();
         if (!_options.Headless)
         {

@@ -53,9 +53,9 @@ public static class Program
             }
         }
 
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("SnackStack: no display found (DISPLAY and WAYLAND_DISPLAY are unset): run it under xvfb-run, or pass --headless.");
+            Console.Error.WriteLine($"SnackStack: no display found ({noDisplay}): run it under xvfb-run, or pass --headless.");
             return 3;
         }
 

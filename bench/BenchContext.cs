@@ -25,10 +25,16 @@ public sealed class BenchContext
     /// Calls <paramref name="operation"/> <paramref name="operationsPerRepetition"/> times per repetition after a warm-up
     /// and returns the median time of one operation and the bytes allocated per operation on this thread.
     /// </summary>
-    public Measurement Measure(Action operation, int operationsPerRepetition, int? warmupOperations = null)
+    /// <remarks>
+    /// With <paramref name="warmupSeconds"/> the warm-up also lasts at least that long: the runtime recompiles hot
+    /// code with full optimisation only after a short quiet spell, so a quick operation warmed up by count alone can
+    /// still be measured on its first, slower code.
+    /// </remarks>
+    public Measurement Measure(Action operation, int operationsPerRepetition, int? warmupOperations = null, double warmupSeconds = 0)
     {
         int warmup = warmupOperations ?? Math.Max(1, operationsPerRepetition);
-        for (int i = 0; i < warmup; i++)
+        long warmupEnd = Stopwatch.GetTimestamp() + (long)(warmupSeconds * Stopwatch.Frequency);
+        for (int i = 0; i < warmup || Stopwatch.GetTimestamp() < warmupEnd; i++)
         {
             operation();
         }

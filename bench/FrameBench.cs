@@ -5,6 +5,8 @@ namespace Bench;
 /// <summary>Cost of one engine frame with 1,000 objects that each have one every-frame component.</summary>
 public sealed class FrameBench : IBench
 {
+    private const double WarmupSeconds = 1.0;
+
     public string Name => "frame";
 
     public string Description => "1,000 objects with an every-frame component: time and bytes per frame";
@@ -20,27 +22,31 @@ public sealed class FrameBench : IBench
         }
 
         host.RunFrames(10);
-        Measurement frame = context.Measure(() => host.RunFrame(1f / 60f), context.Quick ? 200 : 1000, 600);
+        int operations = context.Quick ? 200 : 1000;
+        Measurement frame = context.Measure(() => host.RunFrame(1f / 60f), operations, 600, WarmupSeconds);
 
-        // The same work without the engine around it, measured side by side.
+        // The yardstick: the movers' own work, one plain loop over the same transforms with the same speeds, warmed up
+        // the same way. What the frame costs beyond it is the engine's (hook dispatch, the frame's fixed points).
         var transforms = new List<Transform>();
+        var speeds = new List<float>();
         foreach (var root in host.Scenes.ActiveScene.RootObjects)
         {
             transforms.Add(root.Transform);
+            speeds.Add(root.GetComponent<Mover>()!.Speed);
         }
 
-        Measurement raw = context.Measure(
-            () =>
-            {
-                for (int i = 0; i < transforms.Count; i++)
-                {
-                    Transform t = transforms[i];
-                    t.LocalPosition += new System.Numerics.Vector3(0, 0, 0.01f);
-                }
-            },
-            context.Quick ? 200 : 1000,
-            600);
-        return $"objects={objects} us_per_frame={frame.MedianMicroseconds:0.0} bytes_per_frame={frame.BytesPerOperation:0} bare_loop_us={raw.MedianMicroseconds:0.0}";
+        Transform[] movers = [.. transforms];
+        float[] moverSpeeds = [.. speeds];
+        Measurement bare = context.Measure(() => MoveAll(movers, moverSpeeds, Time.DeltaTime), operations, 600, WarmupSeconds);
+        return $"objects={objects} us_per_frame={frame.MedianMicroseconds:0.0} bytes_per_frame={frame.BytesPerOperation:0} bare_loop_us={bare.MedianMicroseconds:0.0} engine_overhead_us={frame.MedianMicroseconds - bare.MedianMicroseconds:0.0}";
+    }
+
+    private static void MoveAll(Transform[] transforms, float[] speeds, float deltaTime)
+    {
+        for (int i = 0; i < transforms.Length; i++)
+        {
+            transforms[i].LocalPosition += new System.Numerics.Vector3(0, 0, speeds[i] * deltaTime);
+        }
     }
 
     private sealed class Mover : Component

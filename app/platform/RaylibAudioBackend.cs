@@ -31,14 +31,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// </summary>
     public static IAudioBackend Open()
     {
+        // Without a sound card the sound libraries print dozens of lines of their own; one of ours says it all.
+        NativeOutputCapture? capture = NativeOutputCapture.Start();
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
+        bool ready = Raylib.IsAudioDeviceReady();
+        string native = capture?.Stop() ?? string.Empty;
+        if (ready)
         {
+            if (native.Length > 0)
+            {
+                Console.Error.Write(native);
+            }
+
             Log.Info("Audio: playing through the default device.");
             return new RaylibAudioBackend();
         }
 
-        WarnSilent("no audio device could be opened");
+        WarnSilent(native.Contains("cannot find card", StringComparison.Ordinal) ? "no sound card was found" : "no audio device could be opened");
         return new SilentAudioBackend();
     }
 
@@ -47,7 +56,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!_warned)
         {
             _warned = true;
-            Log.Warning($"Audio: {why}; sounds are silent (they still start, pause and end on time).");
+            Log.Warning($"Sound is off: {why}. The game runs silently (sounds still start, pause and end on time).");
         }
     }
 

@@ -9,6 +9,7 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly bool[] _keys = new bool[Map.Length];
+    private readonly bool[] _pressed = new bool[Map.Length];
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -31,9 +32,23 @@ internal sealed class RaylibInput : IInputSource
         {
             _keys[i] = Raylib.IsKeyDown(Map[i]);
         }
+
+        // The window's queue of keys that went down since the last frame: a key pressed and released within one frame
+        // is up again by now, so only the queue still knows of it.
+        Array.Clear(_pressed);
+        for (KeyboardKey down = (KeyboardKey)Raylib.GetKeyPressed(); down != KeyboardKey.Null; down = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            int index = Array.IndexOf(Map, down, 1);
+            if (index > 0)
+            {
+                _pressed[index] = true;
+            }
+        }
     }
 
     public bool IsKeyHeld(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
+
+    public bool WasKeyPressed(Key key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];
 
     private static KeyboardKey[] BuildMap()
     {

@@ -51,6 +51,9 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
     public bool ScreenshotWritten { get; private set; }
 
+    /// <summary>A screenshot was tried (written or not), so the run does not try and report it again.</summary>
+    public bool ScreenshotAttempted { get; private set; }
+
     public void AddLayer(IRenderLayer layer)
     {
         _layers.Add(layer);
@@ -267,14 +270,15 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
     private void WriteScreenshot(string path)
     {
+        ScreenshotAttempted = true;
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder != null)
+        if (ScreenshotProblem(path) is { } problem)
         {
-            Directory.CreateDirectory(folder);
+            Log.Error($"Could not write the screenshot {path}: {problem}.");
+            return;
         }
 
+        Image image = Raylib.LoadImageFromScreen();
         ScreenshotWritten = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (ScreenshotWritten)
@@ -283,7 +287,26 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         }
         else
         {
-            Log.Error($"Could not write the screenshot {path}");
+            Log.Error($"Could not write the screenshot {path}: the picture could not be encoded as PNG.");
+        }
+    }
+
+    /// <summary>Makes the folder and tries the file, so a bad path gets our one clear line rather than the library's.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (new FileStream(full, FileMode.Create, FileAccess.Write))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message.TrimEnd('.');
         }
     }
 

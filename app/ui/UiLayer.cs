@@ -22,6 +22,9 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
 
     public int Order => 500;
 
+    /// <summary>The interface's fonts, for other layers that write text the same way.</summary>
+    public UiFonts Fonts => _fonts;
+
     public void Draw3D(RenderFrame frame)
     {
     }

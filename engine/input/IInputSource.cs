@@ -14,4 +14,10 @@ public interface IInputSource
     bool PointerHeld { get; }
 
     bool IsKeyHeld(Key key);
+
+    /// <summary>
+    /// The key went down since the previous poll, even if it is up again by now: a quick tap can go down and up
+    /// between two polls, and must still count as a press.
+    /// </summary>
+    bool WasKeyPressed(Key key);
 }

@@ -31,8 +31,11 @@ public sealed class InputSystem : EngineSystem
         PointerPosition = Source.PointerPosition;
         for (int i = 1; i < KeyCount; i++)
         {
-            _wasHeld[i] = _held[i];
-            _held[i] = Source.IsKeyHeld((Key)i);
+            // A press since the last poll makes the key down for this frame: a tap shorter than a frame is a press
+            // and, next frame, a release; a key let go and pressed again between two polls is pressed anew.
+            bool pressed = Source.WasKeyPressed((Key)i);
+            _wasHeld[i] = _held[i] && !pressed;
+            _held[i] = pressed || Source.IsKeyHeld((Key)i);
         }
     }
 }

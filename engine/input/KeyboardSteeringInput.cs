@@ -38,6 +38,8 @@ public sealed class KeyboardSteeringInput : IInputSource
 
     public bool IsKeyHeld(Key key) => Inner.IsKeyHeld(key);
 
+    public bool WasKeyPressed(Key key) => Inner.WasKeyPressed(key);
+
     public void Poll()
     {
         Inner.Poll();

@@ -5,12 +5,15 @@ public static class Application
 {
     public const string Folder = "snack-stack-dash";
 
+    private static volatile bool _quitRequested;
+
     /// <summary>Frames per second the desktop loop aims for; 0 or less means as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
     public static bool IsHeadless { get; internal set; } = true;
 
-    public static bool QuitRequested { get; private set; }
+    /// <summary>Set by <see cref="Quit"/>, which may come from any thread (a stop signal, for one).</summary>
+    public static bool QuitRequested => _quitRequested;
 
     /// <summary>The first fatal problem reported this run, or null; see <see cref="ReportFatalError"/>.</summary>
     public static string? FatalError { get; private set; }
@@ -27,7 +30,7 @@ public static class Application
 
     private static readonly HashSet<string> FatalErrorsReported = new(StringComparer.Ordinal);
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => _quitRequested = true;
 
     /// <summary>
     /// Stops the game over a problem it cannot go on with, typically broken content (a template, a level, the
@@ -44,7 +47,7 @@ public static class Application
         }
 
         FatalError ??= message;
-        QuitRequested = true;
+        _quitRequested = true;
         Log.Error(message);
     }
 
@@ -68,7 +71,7 @@ public static class Application
     internal static void Reset()
     {
         TargetFrameRate = -1;
-        QuitRequested = false;
+        _quitRequested = false;
         FatalError = null;
         FatalErrorsReported.Clear();
         Quitting = null;

@@ -48,6 +48,7 @@ public sealed class EngineHost : IDisposable
         _rethrow = options.RethrowHookExceptions;
         Time.Reset();
         Application.Reset();
+        Screen.Reset();
         Application.IsHeadless = options.Headless;
         Routines = new RoutineScheduler();
         Scenes = new SceneSet(this);

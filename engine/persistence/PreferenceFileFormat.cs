@@ -17,6 +17,9 @@ internal static class PreferenceFileFormat
     public const string FormatName = "snack-stack-dash preferences";
     public const int Version = 1;
 
+    /// <summary>Real files hold a few kilobytes; anything this big is not one of ours and is refused whole.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> entries)
     {
         var keys = new string[entries.Count];
@@ -64,8 +67,12 @@ internal static class PreferenceFileFormat
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads a whole file; any damage throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
-    public static Dictionary<string, PreferenceValue> Read(ReadOnlyMemory<byte> bytes)
+    /// <summary>
+    /// Reads a whole file. Damage to the file as a whole throws <see cref="InvalidDataException"/> saying what is
+    /// wrong; a bad entry is left out and described in <paramref name="rejected"/>, so one bad value costs only itself.
+    /// Without <paramref name="rejected"/> a bad entry throws like the rest.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue> Read(ReadOnlyMemory<byte> bytes, List<string>? rejected = null)
     {
         JsonDocument document;
         try
@@ -103,10 +110,36 @@ internal static class PreferenceFileFormat
             var result = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
             foreach (var entry in list.EnumerateObject())
             {
-                result[entry.Name] = ReadEntry(entry.Name, entry.Value);
+                try
+                {
+                    string name = EntryName(entry);
+                    if (result.ContainsKey(name))
+                    {
+                        throw new InvalidDataException($"entry \"{name}\" appears twice; the first one is used");
+                    }
+
+                    result[name] = ReadEntry(name, entry.Value);
+                }
+                catch (InvalidDataException e) when (rejected != null)
+                {
+                    rejected.Add(e.Message);
+                }
             }
 
             return result;
+        }
+    }
+
+    private static string EntryName(JsonProperty entry)
+    {
+        try
+        {
+            return entry.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            // A name such as "\ud800" cannot become a string; it could never be written back either.
+            throw new InvalidDataException("an entry name holds a broken character escape (a lone surrogate)");
         }
     }
 
@@ -119,7 +152,7 @@ internal static class PreferenceFileFormat
             throw new InvalidDataException($"entry \"{key}\" needs a \"type\" text and a \"value\"");
         }
 
-        switch (type.GetString())
+        switch (TypeName(type))
         {
             case "int":
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
@@ -138,12 +171,19 @@ internal static class PreferenceFileFormat
             case "string":
                 if (value.ValueKind == JsonValueKind.String)
                 {
-                    return PreferenceValue.Of(value.GetString()!);
+                    try
+                    {
+                        return PreferenceValue.Of(value.GetString()!);
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new InvalidDataException($"entry \"{key}\": the text holds a broken character escape (a lone surrogate)");
+                    }
                 }
 
                 throw new InvalidDataException($"entry \"{key}\": expected a text value");
             default:
-                throw new InvalidDataException($"entry \"{key}\": unknown type \"{type.GetString()}\" (expected int, float or string)");
+                throw new InvalidDataException($"entry \"{key}\": unknown type {type.GetRawText()} (expected int, float or string)");
         }
     }
 
@@ -166,13 +206,14 @@ internal static class PreferenceFileFormat
             return value.TryGetSingle(out result) && float.IsFinite(result);
         }
 
-        result = value.ValueKind == JsonValueKind.String ? value.GetString() switch
-        {
-            "NaN" => float.NaN,
-            "Infinity" => float.PositiveInfinity,
-            "-Infinity" => float.NegativeInfinity,
-            _ => 0f,
-        } : 0f;
+        result = value.ValueKind != JsonValueKind.String ? 0f
+            : value.ValueEquals("NaN") ? float.NaN
+            : value.ValueEquals("Infinity") ? float.PositiveInfinity
+            : value.ValueEquals("-Infinity") ? float.NegativeInfinity
+            : 0f;
         return !float.IsFinite(result);
     }
+
+    private static string? TypeName(JsonElement type) =>
+        type.ValueEquals("int") ? "int" : type.ValueEquals("float") ? "float" : type.ValueEquals("string") ? "string" : null;
 }

@@ -121,6 +121,9 @@ public abstract class PreferenceStore
         }
     }
 
+    /// <summary>Marks the store changed without changing a value, so the next save rewrites what is stored.</summary>
+    protected void MarkChanged() => _version++;
+
     private static bool IsWholeText(string text)
     {
         for (int i = 0; i < text.Length; i++)

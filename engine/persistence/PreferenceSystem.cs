@@ -2,13 +2,15 @@ namespace Hearth;
 
 /// <summary>
 /// Owns the running game's preference store: opens it on first use (the file in
-/// <see cref="Application.ConfigFolder"/> unless a store was given), saves changes at the end of each frame and on quit.
+/// <see cref="Application.ConfigFolder"/>, holding the folder's lock, unless a store was given), saves changes at the
+/// end of each frame and on quit.
 /// </summary>
 public sealed class PreferenceSystem : EngineSystem
 {
     public const string FileName = "prefs.json";
 
     private PreferenceStore? _store;
+    private FilePreferenceStore? _opened;
     private bool _listening;
 
     public PreferenceSystem()
@@ -32,20 +34,31 @@ public sealed class PreferenceSystem : EngineSystem
                 Application.Quitting += OnQuitting;
             }
 
-            return _store ??= FilePreferenceStore.Open(DefaultFilePath);
+            if (_store == null)
+            {
+                _opened = FilePreferenceStore.OpenExclusive(DefaultFilePath);
+                _store = _opened;
+            }
+
+            return _store;
         }
     }
+
+    /// <summary>Changes that could not be written (the last save failed); the desktop program exits non-zero on them.</summary>
+    public bool HasUnsavedChanges => _store is { IsDirty: true };
 
     public static PreferenceSystem Of() => EngineHost.Require().GetOrAddSystem<PreferenceSystem>();
 
     public override void EndOfFrame() => _store?.SaveIfChanged();
 
+    /// <summary>A save that already failed is not tried again until something changes, so it is reported once.</summary>
     public override void Shutdown()
     {
         Application.Quitting -= OnQuitting;
         _listening = false;
-        _store?.Save();
+        _store?.SaveIfChanged();
+        _opened?.Dispose();
     }
 
-    private void OnQuitting() => _store?.Save();
+    private void OnQuitting() => _store?.SaveIfChanged();
 }

@@ -423,11 +423,16 @@ public class AudioStream : Component, IAudioStream
     /// </summary>
     /// <remarks>
     /// A builder that is dropped without being played or disposed of loses its pooled stream anyway: the stream is
-    /// neither playing nor paused, so the next frame's completion check gives it back to its pool.
+    /// neither playing nor paused, so the next frame's completion check gives it back to its pool. From then on the
+    /// builder no longer owns the stream, which may already play another caller's sound: its setters and
+    /// <see cref="Play"/> refuse, and disposing of it leaves the stream alone.
     /// </remarks>
     public sealed class Builder : IDisposable
     {
         private AudioStream? _stream;
+
+        // The stream's reset count when this builder took it; any later reset gave the stream to someone else.
+        private int _use;
 
         /// <summary>Takes <paramref name="stream"/> over and resets it.</summary>
         public Builder(IAudioStream stream)
@@ -436,19 +441,39 @@ public class AudioStream : Component, IAudioStream
             _stream = stream as AudioStream
                 ?? throw new ArgumentException($"A builder prepares {nameof(AudioStream)} components; {stream.GetType().Name} is not one.", nameof(stream));
             _stream.Reset();
+            _use = _stream._resets;
         }
 
         /// <summary>A new stream beside <paramref name="source"/>, not reset.</summary>
         public Builder(AudioSource source)
         {
             _stream = CreateFromSource(source);
+            _use = _stream._resets;
         }
 
-        /// <summary>The stream being prepared; none once played or disposed of.</summary>
-        public AudioStream? Stream => _stream;
+        /// <summary>The stream being prepared; none once played or disposed of, or once it is no longer this builder's.</summary>
+        public AudioStream? Stream => Owns ? _stream : null;
 
-        private AudioStream Prepared => _stream
-            ?? throw new InvalidOperationException("This audio stream builder has already played or been disposed of.");
+        /// <summary>Still holds its stream: not played, not disposed of, and the stream has not been reset since.</summary>
+        public bool Owns => _stream != null && _stream._resets == _use;
+
+        private AudioStream Prepared
+        {
+            get
+            {
+                if (_stream == null)
+                {
+                    throw new InvalidOperationException("This audio stream builder has already played or been disposed of.");
+                }
+
+                if (_stream._resets != _use)
+                {
+                    throw new InvalidOperationException($"This audio stream builder no longer owns the stream on '{_stream.Name}': it was held past the frame it was made in, and the stream has gone back to its pool (it may be playing another sound now). Get a new builder and use it within the frame.");
+                }
+
+                return _stream;
+            }
+        }
 
         public Builder SetClip(AudioClip? clip)
         {
@@ -531,10 +556,13 @@ public class AudioStream : Component, IAudioStream
             return stream;
         }
 
-        /// <summary>Gives an unplayed pooled stream back to its pool; after <see cref="Play"/> it does nothing.</summary>
+        /// <summary>
+        /// Gives an unplayed pooled stream back to its pool; after <see cref="Play"/>, or once the stream is no longer
+        /// this builder's, it does nothing.
+        /// </summary>
         public void Dispose()
         {
-            AudioStream? stream = _stream;
+            AudioStream? stream = Owns ? _stream : null;
             _stream = null;
             if (stream != null && !stream.Destroyed)
             {

@@ -37,61 +37,88 @@ public static class EncryptionKeyFile
     /// with the old ones, so if <paramref name="prefs"/> already holds checked values that is logged once: those
     /// values now read as their defaults.
     /// </summary>
+    /// <remarks>
+    /// A new key file only ever appears whole and is never replaced while it is readable: when two first launches
+    /// race, one file wins and both use it, so no value is checked with keys that are not on disk. A second copy of
+    /// the game (see <see cref="FilePreferenceStore.IsSecondInstance"/>) never moves a damaged key file aside; the
+    /// first copy owns it.
+    /// </remarks>
     public static EncryptionKeys LoadOrCreate(string path, PreferenceStore? prefs)
     {
         path = Path.GetFullPath(path);
+        bool owner = prefs is not FilePreferenceStore { IsSecondInstance: true };
         string? problem = null;
         string? movedTo = null;
-        if (File.Exists(path))
+        for (int attempt = 0; attempt < 2; attempt++)
         {
+            if (File.Exists(path))
+            {
+                try
+                {
+                    EncryptionKeys keys = Read(File.ReadAllBytes(path));
+                    RestrictToOwner(path);
+                    return keys;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Unreadable is not damaged: keep the file and run on keys that are never written.
+                    Log.Warning($"Encryption key file '{path}' could not be read ({e.Message}); checked settings read as defaults and are not kept this session.");
+                    return EncryptionKeys.Generate();
+                }
+                catch (InvalidDataException e)
+                {
+                    if (!owner || problem != null)
+                    {
+                        Log.Warning($"Encryption key file '{path}' is damaged ({e.Message}); {(owner ? "it was replaced by a damaged one while being remade" : "another copy of the game owns it")}, so checked settings read as defaults and are not kept this session.");
+                        return EncryptionKeys.Generate();
+                    }
+
+                    problem = e.Message;
+                    try
+                    {
+                        movedTo = AtomicFile.MoveAside(path);
+                    }
+                    catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Warning($"Encryption key file '{path}' is damaged ({problem}) and could not be moved aside ({moveError.Message}); checked settings read as defaults and are not kept this session.");
+                        return EncryptionKeys.Generate();
+                    }
+                }
+            }
+
+            EncryptionKeys fresh = EncryptionKeys.Generate();
             try
             {
-                EncryptionKeys keys = Read(File.ReadAllBytes(path));
-                RestrictToOwner(path);
-                return keys;
+                if (!AtomicFile.TryCreate(path, Write(fresh), OwnerOnly))
+                {
+                    // Another launch made the file in the meantime: its keys are the ones on disk, so use them.
+                    continue;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Unreadable is not damaged: keep the file and run on keys that are never written.
-                Log.Warning($"Encryption key file '{path}' could not be read ({e.Message}); checked settings read as defaults and are not kept this session.");
-                return EncryptionKeys.Generate();
+                // A config folder that cannot be written has been reported by the preference store already.
+                if (prefs is not FilePreferenceStore { WriteProblem: not null })
+                {
+                    Log.Error($"Could not save encryption key file '{path}': {e.Message}; checked settings written this session will read as defaults next time.");
+                }
             }
-            catch (InvalidDataException e)
+
+            int orphaned = CountCheckedValues(prefs);
+            if (problem != null)
             {
-                problem = e.Message;
-                try
-                {
-                    movedTo = AtomicFile.MoveAside(path);
-                }
-                catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"Encryption key file '{path}' is damaged ({problem}) and could not be moved aside ({moveError.Message}); checked settings read as defaults and are not kept this session.");
-                    return EncryptionKeys.Generate();
-                }
+                Log.Warning($"Encryption key file '{path}' is damaged ({problem}); moved it to '{movedTo}' and made new keys, so {orphaned} checked setting(s) now read as defaults.");
             }
+            else if (orphaned > 0)
+            {
+                Log.Warning($"Encryption key file '{path}' is missing; made new keys, so {orphaned} checked setting(s) stored before now read as defaults.");
+            }
+
+            return fresh;
         }
 
-        EncryptionKeys fresh = EncryptionKeys.Generate();
-        try
-        {
-            AtomicFile.WriteAllBytes(path, Write(fresh), OwnerOnly);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save encryption key file '{path}': {e.Message}; checked settings written this session will read as defaults next time.");
-        }
-
-        int orphaned = CountCheckedValues(prefs);
-        if (problem != null)
-        {
-            Log.Warning($"Encryption key file '{path}' is damaged ({problem}); moved it to '{movedTo}' and made new keys, so {orphaned} checked setting(s) now read as defaults.");
-        }
-        else if (orphaned > 0)
-        {
-            Log.Warning($"Encryption key file '{path}' is missing; made new keys, so {orphaned} checked setting(s) stored before now read as defaults.");
-        }
-
-        return fresh;
+        Log.Warning($"Encryption key file '{path}' kept changing while it was read; checked settings read as defaults and are not kept this session.");
+        return EncryptionKeys.Generate();
     }
 
     /// <summary>Forgets the cached keys so the next use reads the file again.</summary>

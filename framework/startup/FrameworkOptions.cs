@@ -5,7 +5,7 @@ namespace Tamsel;
 
 /// <summary>
 /// The standing services' switches in force: the settings asset, then the player's settings file in the config
-/// folder, then the environment (TAMSEL_CONNECTIVITY_HOST: a host name, or "off").
+/// folder, then the environment (TAMSEL_CONNECTIVITY_HOST: a host name, or "off"; anything else is taken as off).
 /// </summary>
 public sealed record FrameworkOptions(string? ConnectivityHost, bool AnalyticsToFile)
 {
@@ -43,10 +43,17 @@ public sealed record FrameworkOptions(string? ConnectivityHost, bool AnalyticsTo
             {
                 check = false;
             }
-            else if (ValidHost(fromEnvironment, HostVariable) is { } environmentHost)
+            else if (IsHost(fromEnvironment))
             {
-                host = environmentHost;
+                host = fromEnvironment;
                 check = true;
+            }
+            else
+            {
+                // Whoever set it wanted a particular host probed, often so that nothing public is; guessing the
+                // public default instead would do what they tried to avoid.
+                Log.Warning($"{HostVariable}: '{fromEnvironment}' is not a host name or address, so connectivity probing is off (use a host name, or '{OffValue}').");
+                check = false;
             }
         }
 
@@ -111,11 +118,13 @@ public sealed record FrameworkOptions(string? ConnectivityHost, bool AnalyticsTo
         }
     }
 
+    private static bool IsHost(string text) =>
+        text.Length > 0 && Uri.CheckHostName(text) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6;
+
     private static string? ValidHost(string? text, string source)
     {
         string trimmed = text?.Trim() ?? string.Empty;
-        UriHostNameType kind = trimmed.Length == 0 ? UriHostNameType.Unknown : Uri.CheckHostName(trimmed);
-        if (kind is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6)
+        if (IsHost(trimmed))
         {
             return trimmed;
         }

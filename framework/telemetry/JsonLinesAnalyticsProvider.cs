@@ -61,7 +61,7 @@ public sealed class JsonLinesAnalyticsProvider : AnalyticsProvider
         string file = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            PrivateFolder.Create(Path.GetDirectoryName(file)!);
             File.AppendAllText(file, Encoding.UTF8.GetString(buffer.ToArray()) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

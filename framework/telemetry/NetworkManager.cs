@@ -85,65 +85,97 @@ public class NetworkManager : Component
     }
 
     private string? _lastResolveError;
+    private IPAddress? _lastAddress;
+    private string? _lastAddressText;
 
+    /// <summary>
+    /// The check cycles, one after another for as long as the monitor lives. They share one routine: a fresh routine
+    /// (and iterator) every second would be the only thing the monitor allocates once warmed up.
+    /// </summary>
     private IEnumerator CheckCycle()
     {
         string host = _host!;
-        Task<IPAddress[]> resolving = Begin(Resolver.Resolve, host);
-        while (!resolving.IsCompleted)
+        while (true)
         {
-            yield return null;
-        }
-
-        IPAddress[]? addresses = null;
-        if (resolving.IsCompletedSuccessfully)
-        {
-            addresses = resolving.Result;
-            _lastResolveError = null;
-        }
-        else
-        {
-            // Offline players would otherwise get the same error line every second for as long as the game runs.
-            string error = $"Connectivity check: '{host}' cannot be resolved: {Reason(resolving)}";
-            if (error != _lastResolveError)
-            {
-                Log.Error(error);
-                _lastResolveError = error;
-            }
-
-            HasConnection = false;
-        }
-
-        if (addresses is { Length: > 0 })
-        {
-            float started = Time.RealTimeSinceStart;
-            Task<bool> ping = Begin(a => Pinger.Send(a, PingTimeoutMilliseconds + 1), addresses[0].ToString());
-            while (!ping.IsCompleted && (Time.RealTimeSinceStart - started) * 1000f <= PingTimeoutMilliseconds)
+            Task<IPAddress[]> resolving = StartResolve(host);
+            while (!resolving.IsCompleted)
             {
                 yield return null;
             }
 
-            HasConnection = ping.IsCompletedSuccessfully && ping.Result;
-            Release(ping);
-        }
-        else
-        {
-            HasConnection = false;
-        }
+            IPAddress[]? addresses = null;
+            if (resolving.IsCompletedSuccessfully)
+            {
+                addresses = resolving.Result;
+                _lastResolveError = null;
+            }
+            else
+            {
+                // Offline players would otherwise get the same error line every second for as long as the game runs.
+                string error = $"Connectivity check: '{host}' cannot be resolved: {Reason(resolving)}";
+                if (error != _lastResolveError)
+                {
+                    Log.Error(error);
+                    _lastResolveError = error;
+                }
 
-        yield return PauseBetweenChecks;
-        StartRoutine(CheckCycle());
+                HasConnection = false;
+            }
+
+            if (addresses is { Length: > 0 })
+            {
+                float started = Time.RealTimeSinceStart;
+                Task<bool> ping = StartPing(AddressText(addresses[0]));
+                while (!ping.IsCompleted && (Time.RealTimeSinceStart - started) * 1000f <= PingTimeoutMilliseconds)
+                {
+                    yield return null;
+                }
+
+                HasConnection = ping.IsCompletedSuccessfully && ping.Result;
+                Release(ping);
+            }
+            else
+            {
+                HasConnection = false;
+            }
+
+            yield return PauseBetweenChecks;
+        }
     }
 
-    private static Task<T> Begin<T>(Func<string, Task<T>> start, string argument)
+    /// <summary>The address in its textual form; the same address as last time reuses last time's text.</summary>
+    private string AddressText(IPAddress address)
+    {
+        if (_lastAddressText == null || !address.Equals(_lastAddress))
+        {
+            _lastAddress = address;
+            _lastAddressText = address.ToString();
+        }
+
+        return _lastAddressText;
+    }
+
+    private static Task<IPAddress[]> StartResolve(string host)
     {
         try
         {
-            return start(argument) ?? Task.FromResult(default(T)!);
+            return Resolver.Resolve(host) ?? Task.FromResult(Array.Empty<IPAddress>());
         }
         catch (Exception e)
         {
-            return Task.FromException<T>(e);
+            return Task.FromException<IPAddress[]>(e);
+        }
+    }
+
+    private static Task<bool> StartPing(string address)
+    {
+        try
+        {
+            return Pinger.Send(address, PingTimeoutMilliseconds + 1) ?? Task.FromResult(false);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<bool>(e);
         }
     }
 

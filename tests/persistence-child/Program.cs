@@ -6,7 +6,8 @@ namespace PersistenceChild;
 /// <summary>
 /// Saves the preference file over and over until killed, so tests can check that a kill at any moment leaves a
 /// whole file. Each save writes one generation: every entry is derived from the number under "generation".
-/// After each save it prints "saved N".
+/// It opens the file as the running game does, holding the folder's lock, so a killed child must not keep the next
+/// one from saving. After each save it prints "saved N".
 /// </summary>
 public static class Program
 {
@@ -22,7 +23,13 @@ public static class Program
 
         string path = args[0];
         int entries = int.Parse(args[1], CultureInfo.InvariantCulture);
-        FilePreferenceStore store = FilePreferenceStore.Open(path);
+        using FilePreferenceStore store = FilePreferenceStore.OpenExclusive(path);
+        if (store.IsSecondInstance)
+        {
+            Console.Error.WriteLine("the folder's lock is still held by another process");
+            return 3;
+        }
+
         int generation = store.GetInt(GenerationKey);
         Console.Out.WriteLine("ready " + generation.ToString(CultureInfo.InvariantCulture));
         Console.Out.Flush();

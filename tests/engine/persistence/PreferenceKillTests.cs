@@ -30,7 +30,7 @@ public class PreferenceKillTests(ITestOutputHelper output)
             int savesBeforeKill = random.Next(0, 4);
             int spin = random.Next(0, 40_000);
             int lastReported = RunAndKill(folder.PrefsFile, savesBeforeKill, spin);
-            tempLeft += File.Exists(folder.PrefsFile + AtomicFile.TempSuffix) ? 1 : 0;
+            tempLeft += folder.Files().Count(f => AtomicFile.IsTempOf(PreferenceSystem.FileName, f)) > 0 ? 1 : 0;
 
             using var capture = Log.Capture();
             var store = FilePreferenceStore.Open(folder.PrefsFile);

@@ -111,23 +111,29 @@ public sealed class TriggerTests
     [Fact]
     public void CallbacksArriveInTheSameOrderEveryRun()
     {
-        static List<string> Run()
+        static List<string> Run(bool lowestLast)
         {
             using var e = PhysicsScene.Start();
-            var log = new List<string>();
             var ground = PhysicsScene.Ground();
             var counter = ground.AddComponent<ContactCounter>();
             for (int i = 0; i < 6; i++)
             {
-                PhysicsScene.Sphere("Ball" + i, new Vector3(i - 3, 0.5f + (0.01f * i), 0), 0.4f);
+                float lift = 0.01f * (lowestLast ? 5 - i : i);
+                PhysicsScene.Sphere("Ball" + i, new Vector3(i - 3, 0.5f + lift, 0), 0.4f);
             }
 
             e.Host.RunSeconds(1f);
             return counter.Log;
         }
 
-        List<string> first = Run();
+        List<string> first = Run(lowestLast: false);
+        List<string> control = Run(lowestLast: true);
+
         Assert.Equal(6, first.Count);
-        Assert.Equal(first, Run());
+        Assert.Equal(first, Run(lowestLast: false));
+
+        // The same balls landing in the other order must be reported in that order, or the comparison above proves nothing.
+        Assert.Equal(first.Order(StringComparer.Ordinal), control.Order(StringComparer.Ordinal));
+        Assert.NotEqual(first, control);
     }
 }

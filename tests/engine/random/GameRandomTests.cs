@@ -17,17 +17,28 @@ public sealed class GameRandomTests
         Assert.NotEqual(Draws(42), Draws(43));
     }
 
-    [Fact]
-    public void KnownSeedGivesKnownNumbersOnEveryPlatform()
+    // Pinned once from the generator as shipped: a change here changes every level a stored seed describes.
+    [Theory]
+    [InlineData(1, new uint[] { 3690984874, 2346916618, 2899782266, 2285563962, 2890667570 })]
+    [InlineData(-7, new uint[] { 2253860592, 3560950474, 372115262 })]
+    [InlineData(20240611, new uint[] { 3209072471, 3413528739, 3026300304 })]
+    public void KnownSeedGivesKnownNumbersOnEveryPlatform(int seed, uint[] expected)
     {
-        // Integer-only state: these exact values hold on any machine; a change here breaks every saved level seed.
-        GameRandom.InitState(1);
-        uint[] first = [GameRandom.NextUInt(), GameRandom.NextUInt(), GameRandom.NextUInt()];
-        GameRandom.InitState(1);
-        uint[] again = [GameRandom.NextUInt(), GameRandom.NextUInt(), GameRandom.NextUInt()];
-        Assert.Equal(first, again);
-        GameRandom.InitState(1);
-        Assert.Equal(ReferenceXorshift(1, 3), first);
+        GameRandom.InitState(seed);
+
+        uint[] drawn = Enumerable.Range(0, expected.Length).Select(_ => GameRandom.NextUInt()).ToArray();
+
+        Assert.Equal(expected, drawn);
+    }
+
+    [Fact]
+    public void KnownSeedGivesKnownIntegerDraws()
+    {
+        GameRandom.InitState(42);
+
+        int[] drawn = Enumerable.Range(0, 8).Select(_ => GameRandom.Range(0, 10)).ToArray();
+
+        Assert.Equal([9, 6, 3, 6, 4, 4, 7, 5], drawn);
     }
 
     [Theory]
@@ -71,20 +82,5 @@ public sealed class GameRandomTests
 
         Assert.True(lo < 2.001f && hi > 3.999f);
         Assert.Equal(1.5f, GameRandom.Range(1.5f, 1.5f));
-    }
-
-    private static uint[] ReferenceXorshift(int seed, int count)
-    {
-        uint x = (uint)seed, y = (x * 1812433253u) + 1u, z = (y * 1812433253u) + 1u, w = (z * 1812433253u) + 1u;
-        var result = new uint[count];
-        for (int i = 0; i < count; i++)
-        {
-            uint t = x ^ (x << 11);
-            (x, y, z) = (y, z, w);
-            w = w ^ (w >> 19) ^ t ^ (t >> 8);
-            result[i] = w;
-        }
-
-        return result;
     }
 }

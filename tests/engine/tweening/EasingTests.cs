@@ -58,16 +58,31 @@ public sealed class EasingTests
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
     }
 
-    [Theory]
-    [MemberData(nameof(AllEases))]
-    public void InOutEasesPassTheMiddleAtOneHalf(Ease ease)
+    public static TheoryData<Ease> InOutEases()
     {
-        if (!ease.ToString().StartsWith("InOut", StringComparison.Ordinal))
+        var data = new TheoryData<Ease>();
+        foreach (Ease e in Enum.GetValues<Ease>())
         {
-            return;
+            if (e.ToString().StartsWith("InOut", StringComparison.Ordinal))
+            {
+                data.Add(e);
+            }
         }
 
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(InOutEases))]
+    public void InOutEasesPassTheMiddleAtOneHalf(Ease ease)
+    {
         Assert.Equal(0.5f, Easing.Evaluate(ease, 0.5f), 4);
+
+        // The second half mirrors the first through the middle point.
+        foreach (float x in new[] { 0.1f, 0.2f, 0.35f, 0.45f })
+        {
+            Assert.Equal(1f, Easing.Evaluate(ease, x) + Easing.Evaluate(ease, 1f - x), 4);
+        }
     }
 
     [Fact]

@@ -60,8 +60,23 @@ public sealed class RectTransformTests
         UiSystem.Of().Layout();
 
         AssertRect(new UiRect(1700, 20, 200, 100), rt.ScreenRect);
-        Screen.Width = 960;
-        Screen.Height = 540;
+    }
+
+    [Fact]
+    public void ScreenSizeOfOneRunDoesNotLeakIntoTheNext()
+    {
+        using (var earlier = new EngineFixture())
+        {
+            UiScene.Canvas(1920, 1080);
+        }
+
+        using var e = new EngineFixture();
+        var canvas = new SceneObject("Canvas").AddComponent<UiCanvas>();
+        var page = UiScene.Node("Page", canvas.Transform, 0, 0, 0, 0).GetComponent<RectTransform>()!.Stretch();
+
+        UiSystem.Of().Layout();
+
+        AssertRect(new UiRect(0, 0, 960, 540), page.ScreenRect);
     }
 
     [Fact]
@@ -79,8 +94,6 @@ public sealed class RectTransformTests
 
         AssertRect(new UiRect(660, 260, 80, 80), coin.ScreenRect);
         Assert.Equal(new Vector2(350, 150), coin.AnchoredPosition);
-        Screen.Width = 960;
-        Screen.Height = 540;
     }
 
     [Fact]

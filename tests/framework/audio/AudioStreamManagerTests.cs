@@ -129,6 +129,50 @@ public sealed class AudioStreamManagerTests
         Assert.Equal(10, a.Pool.InactiveItems.Count);
     }
 
+    public static TheoryData<string> StaleBuilderUses => new() { "Dispose", "SetVolume", "SetClip", "SetGroup", "SetOnComplete", "Play" };
+
+    [Theory]
+    [MemberData(nameof(StaleBuilderUses))]
+    public void BuilderHeldPastItsFrameNoLongerOwnsTheStreamAnotherSoundGot(string use)
+    {
+        using var a = new AudioFixture();
+        AudioStream.Builder stale = a.Streams.GetStreamBuilder();
+        AudioStream copy = stale.Stream!;
+        a.Frames(1);
+        var heard = new List<string>();
+        var music = (AudioStream)AudioStream.Play(AudioFixture.Clip("Music", 0.5f), volume: 0.5f, onComplete: () => heard.Add("music done"));
+        Assert.Same(copy, music);
+
+        Action act = use switch
+        {
+            "Dispose" => stale.Dispose,
+            "SetVolume" => () => stale.SetVolume(0f),
+            "SetClip" => () => stale.SetClip(null),
+            "SetGroup" => () => stale.SetGroup(a.Groups.MusicGroup),
+            "SetOnComplete" => () => stale.SetOnComplete(() => heard.Add("stale callback")),
+            _ => () => stale.Play(),
+        };
+        if (use == "Dispose")
+        {
+            act();
+        }
+        else
+        {
+            Assert.Contains("no longer owns", Assert.Throws<InvalidOperationException>(act).Message);
+        }
+
+        Assert.False(stale.Owns);
+        Assert.Null(stale.Stream);
+        Assert.True(music.SceneObject.ActiveSelf);
+        Assert.True(AudioFixture.Source(music).IsPlaying);
+        Assert.Equal(("Music", 0.5f), (music.Clip?.Name, AudioFixture.Source(music).Volume));
+        Assert.Same(a.Groups.DefaultGroup, music.Group);
+
+        a.Seconds(0.7f);
+        Assert.Equal(["music done"], heard);
+        Assert.Contains(music.SceneObject, a.Pool.InactiveItems);
+    }
+
     public static TheoryData<string> FluentOperations => new() { "SetID", "SetOnComplete", "SetOverrideGroupFlags", "Stop" };
 
     [Theory]

@@ -138,6 +138,47 @@ public class EncryptionKeyFileTests
         AssertNoKeyMaterial(capture, keys);
     }
 
+    [Fact]
+    public void FirstLaunchesRacingForTheKeyFileAllUseTheKeysOnDisk()
+    {
+        using var folder = new TempConfigFolder();
+        for (int round = 0; round < 30; round++)
+        {
+            string path = Path.Combine(folder.Path, $"round{round}", EncryptionKeyFile.FileName);
+            var got = new EncryptionKeys[3];
+            using var start = new Barrier(got.Length);
+            var launches = Enumerable.Range(0, got.Length).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                got[i] = EncryptionKeyFile.LoadOrCreate(path, null);
+            })).ToList();
+            launches.ForEach(t => t.Start());
+            launches.ForEach(t => t.Join());
+
+            // A value checked with any launch's keys must pass the check on the next start.
+            EncryptionKeys onDisk = EncryptionKeyFile.LoadOrCreate(path, null);
+            Assert.All(got, k => Assert.Equal(onDisk.PrivateKey, k.PrivateKey));
+            Assert.All(got, k => Assert.Equal(onDisk.TableKeys, k.TableKeys));
+        }
+    }
+
+    [Fact]
+    public void SecondCopyOfTheGameLeavesADamagedKeyFileToTheFirst()
+    {
+        using var folder = new TempConfigFolder();
+        string path = Path.Combine(folder.Path, EncryptionKeyFile.FileName);
+        using var first = FilePreferenceStore.OpenExclusive(folder.PrefsFile);
+        File.WriteAllText(path, "{ damaged");
+        using var capture = Log.Capture();
+        using var second = FilePreferenceStore.OpenExclusive(folder.PrefsFile);
+
+        EncryptionKeyFile.LoadOrCreate(path, second);
+
+        Assert.Equal("{ damaged", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(folder.Path, EncryptionKeyFile.FileName + ".corrupt-*"));
+        Assert.Contains(capture.Messages(LogLevel.Warning), m => m.Contains(path) && m.Contains("another copy"));
+    }
+
     private static string Keys(string privateKey, int count, string tableKey) =>
         $$"""{ "version": 1, "privateKey": "{{privateKey}}", "tableKeys": [{{string.Join(", ", Enumerable.Repeat($"\"{tableKey}\"", count))}}] }""";
 

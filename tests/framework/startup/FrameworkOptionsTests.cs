@@ -12,7 +12,9 @@ public sealed class FrameworkOptionsTests
     [InlineData(true, null, "off", null, 0)]
     [InlineData(true, null, "OFF", null, 0)]
     [InlineData(true, null, "  ", "dns.google", 0)]
-    [InlineData(true, null, "bad host!", "dns.google", 1)]
+    [InlineData(true, null, "bad host!", null, 1)]
+    [InlineData(true, null, "http://example.test/", null, 1)]
+    [InlineData(true, """{ "connectivityHost": "example.test" }""", "-", null, 1)]
     [InlineData(true, """{ "connectivityHost": "example.test" }""", null, "example.test", 0)]
     [InlineData(true, """{ "connectivityHost": "example.test" }""", "localhost", "localhost", 0)]
     [InlineData(true, """{ "connectivityCheck": false }""", null, null, 0)]
@@ -41,9 +43,11 @@ public sealed class FrameworkOptionsTests
 
         Assert.Equal(expectedHost, options.ConnectivityHost);
         Assert.Equal(warnings, log.Count(LogLevel.Warning));
-        if (warnings > 0 && userFile != null)
+        // Each warning names where the bad value came from.
+        string source = environment is { } env && env.Trim() is { Length: > 0 } value && value != "off" && expectedHost == null ? FrameworkOptions.HostVariable : file;
+        if (warnings > 0 && (userFile != null || source == FrameworkOptions.HostVariable))
         {
-            Assert.All(log.Messages(LogLevel.Warning), m => Assert.StartsWith(file, m));
+            Assert.All(log.Messages(LogLevel.Warning), m => Assert.StartsWith(source, m));
         }
     }
 

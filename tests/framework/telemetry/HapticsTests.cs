@@ -1,5 +1,7 @@
+using System.Numerics;
 using Hearth;
 using Tamsel;
+using Tests.Engine.Ui;
 
 namespace Tests.Framework.Telemetry;
 
@@ -39,17 +41,63 @@ public sealed class HapticsTests
         Assert.Equal((NotificationFeedback)expected, CrossPlatformTaptic.Convert<NotificationFeedback>((TapticType)kind));
     }
 
-    [Fact]
-    public void ButtonWithTheDefaultSettingTicksOnEveryClick()
+    public static TheoryData<string, string[]> ButtonClicks() => new()
+    {
+        { "two taps with the default setting", ["Selection", "Selection"] },
+        { "a heavy impact button", ["Impact Heavy"] },
+        { "component added before the button", ["Selection"] },
+        { "tap beside the button", [] },
+        { "button switched off", [] },
+        { "haptics component disabled", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ButtonClicks))]
+    public void ButtonGivesFeedbackWhenThePlayerClicksIt(string setup, string[] expected)
     {
         using var f = new FrameworkFixture();
         var backend = new RecordingHapticBackend();
         CrossPlatformTaptic.Backend = backend;
-        var button = new SceneObject("Button").AddComponent<CrossPlatformTapticButton>();
+        UiCanvas canvas = UiScene.Canvas();
+        var at = new Vector2(150, 130);
+        UiButton button;
+        CrossPlatformTapticButton haptics;
+        if (setup == "component added before the button")
+        {
+            SceneObject obj = UiScene.Image("Next", canvas.Transform, 100, 100, 200, 80).SceneObject;
+            haptics = obj.AddComponent<CrossPlatformTapticButton>();
+            button = obj.AddComponent<UiButton>();
+        }
+        else
+        {
+            button = UiScene.Button("Next", canvas.Transform, 100, 100, 200, 80);
+            haptics = button.SceneObject.AddComponent<CrossPlatformTapticButton>();
+        }
 
-        button.OnClick();
-        button.OnClick();
+        f.Frames(1);
+        switch (setup)
+        {
+            case "a heavy impact button":
+                haptics.TapticType = TapticType.ImpactHeavy;
+                break;
+            case "tap beside the button":
+                at = new Vector2(600, 400);
+                break;
+            case "button switched off":
+                button.Interactable = false;
+                break;
+            case "haptics component disabled":
+                haptics.Enabled = false;
+                break;
+        }
 
-        Assert.Equal(["Selection", "Selection"], backend.Calls);
+        UiScene.Tap(f.Engine, f.Input, at);
+        if (setup == "two taps with the default setting")
+        {
+            UiScene.Tap(f.Engine, f.Input, at);
+        }
+
+        Assert.Equal(expected, backend.Calls);
+        Assert.Equal(setup == "haptics component disabled" ? null : button, haptics.Button);
     }
 }

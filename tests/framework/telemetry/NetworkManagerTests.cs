@@ -154,6 +154,27 @@ public sealed class NetworkManagerTests
         Assert.All(network.Resolved, h => Assert.Equal("localhost", h));
     }
 
+    [Fact]
+    public void ChecksAllocateNothingOnceWarmedUp()
+    {
+        using var f = new FrameworkFixture();
+        var network = new SteadyNetwork();
+        NetworkManager.Resolver = network;
+        NetworkManager.Pinger = network;
+        FrameworkOptions.Current = FrameworkOptions.Quiet with { ConnectivityHost = "probe.test" };
+        var (monitor, _) = Monitor();
+        f.Frames(3 * 60);
+        int checksBefore = network.Checks;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(5 * 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5, network.Checks - checksBefore);
+        Assert.True(monitor.HasConnection);
+        Assert.Equal(0, allocated);
+    }
+
     private static ScriptedNetwork Install(FrameworkFixture f, string script)
     {
         var network = new ScriptedNetwork(script);
