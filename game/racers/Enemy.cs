@@ -32,6 +32,14 @@ public class Enemy : Character
     [SerializeField]
     private SkinReceiver _skinReceiver = null!;
 
+    /// <summary>
+    /// How far ahead in its lane a rival steers for, in world units; 0 steers for the destination itself. A path to a
+    /// point past the finish returns to the lane only there, so a rival pushed aside would run the rest of the race
+    /// on a long slant through the other lanes.
+    /// </summary>
+    [SerializeField]
+    private float _laneLookAhead;
+
     private readonly NavPath _path = new(32);
     private float _movementSpeed;
     private Vector3 _destination;
@@ -141,7 +149,7 @@ public class Enemy : Character
         NavMesh? mesh = NavigationWorld.Of().Mesh;
 
         // A path of fewer than two corners has no first leg: it counts as a failed query.
-        if (mesh != null && mesh.CalculatePath(position, _destination, _path) != NavPathStatus.None && _path.CornerCount >= 2)
+        if (mesh != null && mesh.CalculatePath(position, PathTarget(position), _path) != NavPathStatus.None && _path.CornerCount >= 2)
         {
             Vector3 leg = _path[1] - _path[0];
             if (leg.LengthSquared() > 1e-10f)
@@ -166,6 +174,12 @@ public class Enemy : Character
         _smoothVelocity = Vector3.Lerp(_smoothVelocity, _velocity, MathF.Min(dt * _acceleration, 1f));
         SetMovementVelocity(_smoothVelocity);
     }
+
+    /// <summary>The point the path query runs to: the destination, or a point of the lane a little ahead.</summary>
+    public Vector3 PathTarget(Vector3 position) =>
+        _laneLookAhead > 0f && position.Z + _laneLookAhead < _destination.Z
+            ? new Vector3(_destination.X, _destination.Y, position.Z + _laneLookAhead)
+            : _destination;
 
     private Character? ClosestAhead(Vector3 position)
     {
