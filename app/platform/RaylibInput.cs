@@ -4,9 +4,12 @@ using Raylib_cs;
 
 namespace SnackStack.App;
 
-/// <summary>The window's mouse (or first touch) and keyboard.</summary>
+/// <summary>The window's mouse (or first touch), keyboard and the first gamepad's left stick and d-pad.</summary>
 internal sealed class RaylibInput : IInputSource
 {
+    /// <summary>Sticks rest a little off centre; below this share of the travel nothing steers.</summary>
+    private const float StickDeadZone = 0.2f;
+
     private static readonly KeyboardKey[] Map = BuildMap();
     private readonly bool[] _keys = new bool[Map.Length];
     private readonly bool[] _pressed = new bool[Map.Length];
@@ -14,6 +17,8 @@ internal sealed class RaylibInput : IInputSource
     public Vector2 PointerPosition { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    public float SteeringAxis { get; private set; }
 
     public void Poll()
     {
@@ -31,6 +36,22 @@ internal sealed class RaylibInput : IInputSource
         for (int i = 1; i < Map.Length; i++)
         {
             _keys[i] = Raylib.IsKeyDown(Map[i]);
+        }
+
+        SteeringAxis = 0f;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float axis = KeyboardSteeringInput.DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), StickDeadZone);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft))
+            {
+                axis = -1f;
+            }
+            else if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight))
+            {
+                axis = 1f;
+            }
+
+            SteeringAxis = axis;
         }
 
         // The window's queue of keys that went down since the last frame: a key pressed and released within one frame

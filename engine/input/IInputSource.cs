@@ -15,6 +15,9 @@ public interface IInputSource
 
     bool IsKeyHeld(Key key);
 
+    /// <summary>The steering stick's sideways tilt past its dead zone, −1 (full left) to 1 (full right); 0 without one.</summary>
+    float SteeringAxis => 0f;
+
     /// <summary>
     /// The key went down since the previous poll, even if it is up again by now: a quick tap can go down and up
     /// between two polls, and must still count as a press.

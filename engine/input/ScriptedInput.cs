@@ -13,6 +13,8 @@ public sealed class ScriptedInput : IInputSource
 
     public bool PointerHeld { get; set; }
 
+    public float SteeringAxis { get; set; }
+
     /// <summary>Taps made since the last poll become visible to this one.</summary>
     public void Poll()
     {

@@ -88,9 +88,13 @@ public class CameraRig : Component
         }
     }
 
+    /// <summary>
+    /// The target where it is drawn this frame: physics moves it 50 times a second, frames come 60 times, and a camera
+    /// that followed the stepped position would judder against the smoothly drawn runner.
+    /// </summary>
     private Vector3 Focus()
     {
-        Vector3 p = _target!.Position;
+        Vector3 p = DrawnPose.Position(_target!);
         return new Vector3(p.X * _sideFollow, p.Y, p.Z);
     }
 }
