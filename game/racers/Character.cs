@@ -91,6 +91,7 @@ public partial class Character : Component
     private bool _isDead;
     private bool _started;
     private int _groundMask;
+    private RunnerPosture? _posture;
 
     public CharacterType CharacterType => _characterType;
 
@@ -217,6 +218,7 @@ public partial class Character : Component
         _foodPivot.SetLocalPositionAndRotation(_startFoodPivotLocalPosition, Quaternion.Identity);
 
         _isFinished = false;
+        _posture?.ResetPosture();
     }
 
     protected virtual void OnFirstFrame()
@@ -233,6 +235,11 @@ public partial class Character : Component
         _finishFoodCounter.SceneObject.SetActive(false);
         SetActiveFoodCounter(false);
         _groundMask = Layers.GetMask("Ground");
+        _posture = GetComponent<RunnerPosture>();
+
+        // The body is driven by setting its velocity every step, pressing into whatever it runs against; friction
+        // against a wall would eat the sideways part too and pin a runner that steers along it.
+        _rigidbody.Friction = 0f;
     }
 
     protected override void Start() => EnsureStarted();
