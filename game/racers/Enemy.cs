@@ -40,6 +40,13 @@ public class Enemy : Character
     [SerializeField]
     private float _laneLookAhead;
 
+    /// <summary>
+    /// How quickly the rival's facing follows its velocity, per second; 0 faces along it at once. A runner at the edge
+    /// of the sidestep range drops in and out of it step by step, and a facing that followed at once would twitch.
+    /// </summary>
+    [SerializeField]
+    private float _facingRate;
+
     private readonly NavPath _path = new(32);
     private float _movementSpeed;
     private Vector3 _destination;
@@ -126,7 +133,10 @@ public class Enemy : Character
         }
 
         var d = new Vector3(_smoothVelocity.X, 0f, _smoothVelocity.Z);
-        Transform.Rotation = MathX.LookRotation(d == Vector3.Zero ? MathX.Forward : d);
+        Quaternion facing = MathX.LookRotation(d == Vector3.Zero ? MathX.Forward : d);
+        Transform.Rotation = _facingRate > 0f
+            ? Quaternion.Slerp(Transform.Rotation, facing, MathF.Min(Time.DeltaTime * _facingRate, 1f))
+            : facing;
         if (GameManager.Instance!.GameplayController.IsFinished)
         {
             _isCanMovement = false;
