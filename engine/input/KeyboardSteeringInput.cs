@@ -25,10 +25,10 @@ public sealed class KeyboardSteeringInput : IInputSource
     /// <summary>
     /// Largest sideways slide as a fraction of the screen height. A camera's view is as tall as its vertical field of
     /// view makes it, whatever the window's shape, so a share of the height is the same drag in the world on every
-    /// window. The default, 0.45, is 0.52 world units on a plane one unit in front of a 60-degree camera: a little past
-    /// a full-lock drag of half a unit.
+    /// window. The default, 0.5, is 0.58 world units on a plane one unit in front of a 60-degree camera: past a
+    /// full-lock drag of half a unit even when the race starts with the key already held and the drag begins off centre.
     /// </summary>
-    public float MaxOffset { get; set; } = 0.45f;
+    public float MaxOffset { get; set; } = 0.5f;
 
     /// <summary>Seconds a held key takes to slide from the anchor to the full offset.</summary>
     public float TimeToFull { get; set; } = 0.35f;
@@ -86,8 +86,10 @@ public sealed class KeyboardSteeringInput : IInputSource
 
         if (!_active)
         {
+            // The drag starts where the finger would go down; the slide begins with the next frame.
             _active = true;
             _offset = 0f;
+            return;
         }
 
         if (!left && !right)

@@ -28,8 +28,9 @@ public sealed class KeyboardSteeringInputTests
         keys.SetKey(key, true);
         e.Frames(1);
         Assert.True(Hearth.Input.PointerPressed);
-        float firstX = Hearth.Input.PointerPosition.X;
-        Assert.InRange(MathF.Abs(firstX - 480f), 0.1f, 20f);
+        Assert.Equal(new Vector2(480f, 270f), Hearth.Input.PointerPosition);
+        e.Frames(1);
+        Assert.InRange(MathF.Abs(Hearth.Input.PointerPosition.X - 480f), 0.1f, 20f);
 
         e.Host.RunSeconds(1f);
         Assert.True(Hearth.Input.PointerHeld);
@@ -70,6 +71,8 @@ public sealed class KeyboardSteeringInputTests
         keys.SteeringAxis = tilt;
         e.Frames(1);
         Assert.True(Hearth.Input.PointerPressed);
+        Assert.Equal(480f, Hearth.Input.PointerPosition.X, 3);
+        e.Frames(1);
         Assert.Equal(480f + offset, Hearth.Input.PointerPosition.X, 3);
         Assert.True(steering.Steering);
 
