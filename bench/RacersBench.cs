@@ -12,7 +12,8 @@ namespace Bench;
 /// Five runners racing a shipped level: the whole game frame at one physics step per frame, from the start of a race
 /// until just before the first runner reaches the finish. The Game scene gets a fourth rival, a copy of the third in
 /// the next lane, so the neighbour search and the contacts carry five bodies. "racers trace" prints where every runner
-/// is twice a second instead of timing.
+/// is twice a second instead of timing ("level=N" picks another level); "racers allocs" lists the steps of one race
+/// that allocated, with the stacks that changed in them.
 /// </summary>
 public sealed class RacersBench : IBench
 {
@@ -58,6 +59,11 @@ public sealed class RacersBench : IBench
             if (game.GameplayController.Characters.Length != 5)
             {
                 throw new InvalidOperationException($"racers: expected five runners, found {game.GameplayController.Characters.Length}");
+            }
+
+            if (context.Arguments.Contains("allocs"))
+            {
+                return Allocs(context, host, input, game);
             }
 
             return trace ? Trace(context, host, input, game) : Time(context, host, input, game);
@@ -123,6 +129,50 @@ public sealed class RacersBench : IBench
         }
 
         return $"traced={steps} state={game.CurrentGameState}";
+    }
+
+    /// <summary>Per-step allocations of one warmed-up race, so a step that allocates can be told by what happened in it.</summary>
+    private static string Allocs(BenchContext context, EngineHost host, ScriptedInput input, GameManager game)
+    {
+        int steps = StepsBeforeFinish(game);
+        for (int r = 0; r < 3; r++)
+        {
+            StartRace(host, input, game);
+            Race(host, input, steps, 0);
+        }
+
+        StartRace(host, input, game);
+        Character[] runners = game.GameplayController.Characters;
+        var food = new int[runners.Length];
+        long total = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            for (int k = 0; k < runners.Length; k++)
+            {
+                food[k] = runners[k].FoodCount;
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Race(host, input, 1, i);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes > 0)
+            {
+                var line = new System.Text.StringBuilder();
+                line.Append(CultureInfo.InvariantCulture, $"step {i}: {bytes} B;");
+                for (int k = 0; k < runners.Length; k++)
+                {
+                    if (runners[k].FoodCount != food[k])
+                    {
+                        line.Append(CultureInfo.InvariantCulture, $" {runners[k].Name} food {food[k]}->{runners[k].FoodCount}");
+                    }
+                }
+
+                context.Say(line.ToString());
+            }
+        }
+
+        return $"total={total}";
     }
 
     /// <summary>Back to the tutorial of the same level, then the first drag.</summary>

@@ -28,7 +28,7 @@ public class CharacterAnimationController : Component, IAnimatorReach
 
     public void SetAnimation(CharacterAnimation characterAnimation)
     {
-        _animator?.SetTrigger(characterAnimation.ToString());
+        _animator?.SetTrigger(TriggerName(characterAnimation));
         if (characterAnimation == CharacterAnimation.Punch)
         {
             int which = GameRandom.Range(0, 3);
@@ -37,6 +37,13 @@ public class CharacterAnimationController : Component, IAnimatorReach
     }
 
     public void ThrowFood() => _animator?.SetTrigger("ThrowFood");
+
+    /// <summary>The trigger of a one-shot animation, its value's name, without formatting a new text per punch.</summary>
+    public static string TriggerName(CharacterAnimation characterAnimation) => characterAnimation switch
+    {
+        CharacterAnimation.Punch => nameof(CharacterAnimation.Punch),
+        _ => characterAnimation.ToString(),
+    };
 
     public void ResetTriggers()
     {
