@@ -196,9 +196,10 @@ public sealed class RunnerAnimationTests
             last = camera.Position.Z;
         }
 
-        // Running straight at 8 units a second is 0.133 units a frame; a camera on the stepped position would lurch.
+        // Running straight at 8 units a second is 0.133 units a frame. Following the stepped position, the camera
+        // lurches by about a hundredth of that from frame to frame even through its smoothing.
         float min = moves.Min();
         float max = moves.Max();
-        Assert.True(max - min < 0.01f, $"per-frame moves from {min} to {max}");
+        Assert.True(max - min < 0.0005f, $"per-frame moves from {min} to {max}");
     }
 }
