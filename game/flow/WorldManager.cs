@@ -92,6 +92,7 @@ public class WorldManager : Component
         }
 
         GameRandom.InitState(prefs.LevelSeed);
+        Log.Info($"Level {(long)prefs.Level + 1} is {template.SceneObject.Name}, seed {prefs.LevelSeed}.");
 
         copy.GetComponentsInChildren(_pickUpFoodsBuffer);
         _pickUpFoods = _pickUpFoodsBuffer.ToArray();
