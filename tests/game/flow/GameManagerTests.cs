@@ -23,6 +23,7 @@ public sealed class GameManagerTests
         Assert.Equal([(GameState.Tutorial, GameState.Tutorial), (GameState.Init, GameState.Tutorial)], seen);
         Assert.Equal(GameState.Tutorial, g.Game.CurrentGameState);
         Assert.Equal(PageType.Tutorial, g.Game.UIController.LastPage?.PageType);
+        Assert.Equal([PageType.Tutorial], ShownPages(g));
     }
 
     [Theory]
