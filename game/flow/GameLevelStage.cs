@@ -4,6 +4,7 @@ using Hearth;
 /// <summary>
 /// Builds a level for the content check inside the real game scene: the level is the only one the world plays, the
 /// race is started, and the level format is checked with the runners on their marks. Progress lives in memory only.
+/// A content folder without the game scene gets the plain build, the template alone.
 /// </summary>
 public sealed class GameLevelStage : ILevelStage
 {
@@ -20,6 +21,13 @@ public sealed class GameLevelStage : ILevelStage
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(level);
         string file = level.File ?? level.Name;
+        if (host.Resources.SceneDocument(GameScene) == null)
+        {
+            // Content without the game scene (a tool's, a test's) gets the plain build: the template alone.
+            level.Instantiate();
+            return;
+        }
+
         Level root = level.Prototype.GetComponent<Level>()
             ?? throw new ContentException(file, level.Prototype.Name, "components", "the root carries no Level component; a level template's root needs one, with _endPoint");
 

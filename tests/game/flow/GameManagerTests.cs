@@ -138,6 +138,16 @@ public sealed class GameManagerTests
         Assert.Equal(g.Game.WorldManager.Levels[6 % g.Game.WorldManager.Levels.Count].SceneObject.Name, g.Game.WorldManager.CurrentLevel?.SceneObject.Name);
     }
 
+    /// <summary>An edited file at the largest number stays there rather than wrapping round to a negative level.</summary>
+    [Fact]
+    public void NextLevelAfterTheLargestNumberStaysThere()
+    {
+        using var g = new GameFixture(level: int.MaxValue, seed: 7);
+        g.Game.NextLevel();
+        Assert.Equal(int.MaxValue, g.Prefs.GetInt("Level"));
+        Assert.NotNull(g.Game.WorldManager.CurrentLevel);
+    }
+
     [Fact]
     public void RestartLevelSendsFailThenStartWithTheSameNumberAndKeepsSeedAndTheme()
     {

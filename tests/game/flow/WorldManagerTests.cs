@@ -164,6 +164,17 @@ public sealed class WorldManagerTests
         Assert.Equal(Enums.GameState.Tutorial, g.Game.CurrentGameState);
     }
 
+    [Fact]
+    public void AnEmptyLevelListLogsAnErrorAndPlacesNothing()
+    {
+        using var g = new GameFixture(level: 0, seed: 7, created: hub => Fields.Set(hub.WorldManager, "_levels", Array.Empty<Level>()));
+
+        Assert.Contains(g.Log.Messages(LogLevel.Error), m => m.Contains("level list is empty", StringComparison.Ordinal));
+        Assert.Null(g.Game.WorldManager.CurrentLevel);
+        Assert.Null(Application.FatalError);
+        Assert.Equal(Enums.GameState.Tutorial, g.Game.CurrentGameState);
+    }
+
     private static int Looks(GameFixture g, Func<SimplePool, int> count)
     {
         int sum = 0;
