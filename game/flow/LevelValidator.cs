@@ -55,7 +55,7 @@ public static class LevelValidator
             return faults;
         }
 
-        var parts = Parts.Collect(root);
+        var parts = LevelParts.Collect(root);
         CheckTags(file, root, faults);
         CheckFloorLayers(file, parts, faults);
         if (parts.Floors.Count == 0)
@@ -70,7 +70,7 @@ public static class LevelValidator
             faults.Add(new ContentFault(file, PathOf(level.EndPoint.SceneObject), "position", $"the end point ({Show(end)}) is not above the track floor"));
         }
 
-        foreach (Box floor in parts.Floors)
+        foreach (LevelBox floor in parts.Floors)
         {
             CheckEdges(file, floor, parts, faults);
         }
@@ -145,10 +145,10 @@ public static class LevelValidator
     }
 
     /// <summary>A static slab level with the floor is floor: off layer "Ground", runners on it fall through the probe.</summary>
-    private static void CheckFloorLayers(string file, Parts parts, List<ContentFault> faults)
+    private static void CheckFloorLayers(string file, LevelParts parts, List<ContentFault> faults)
     {
         float top = parts.Floors.Count > 0 ? parts.Floors[0].Max.Y : 0f;
-        foreach (Box wall in parts.Walls)
+        foreach (LevelBox wall in parts.Walls)
         {
             bool level = MathF.Abs(wall.Max.Y - top) <= FloorLevelTolerance;
             bool slab = wall.Max.X - wall.Min.X >= 1f && wall.Max.Z - wall.Min.Z >= 1f;
@@ -172,7 +172,7 @@ public static class LevelValidator
     }
 
     /// <summary>Every stretch of a floor's edge must lead onto more floor, into an edge wall or into a hole volume.</summary>
-    private static void CheckEdges(string file, Box floor, Parts parts, List<ContentFault> faults)
+    private static void CheckEdges(string file, LevelBox floor, LevelParts parts, List<ContentFault> faults)
     {
         for (int edge = 0; edge < 4; edge++)
         {
@@ -211,9 +211,9 @@ public static class LevelValidator
         }
     }
 
-    private static bool Closed(Parts parts, Box floor, float x, float z)
+    private static bool Closed(LevelParts parts, LevelBox floor, float x, float z)
     {
-        foreach (Box other in parts.Floors)
+        foreach (LevelBox other in parts.Floors)
         {
             if (other.Collider != floor.Collider && other.ContainsXZ(x, z))
             {
@@ -221,7 +221,7 @@ public static class LevelValidator
             }
         }
 
-        foreach (Box wall in parts.Walls)
+        foreach (LevelBox wall in parts.Walls)
         {
             if (wall.ContainsXZ(x, z) && wall.Max.Y >= floor.Max.Y + WallHeight && wall.Min.Y <= floor.Max.Y + WallHeight)
             {
@@ -229,7 +229,7 @@ public static class LevelValidator
             }
         }
 
-        foreach (Box hole in parts.Holes)
+        foreach (LevelBox hole in parts.Holes)
         {
             if (hole.ContainsXZ(x, z))
             {
@@ -240,9 +240,9 @@ public static class LevelValidator
         return false;
     }
 
-    private static Box? FloorUnder(Parts parts, float x, float z)
+    private static LevelBox? FloorUnder(LevelParts parts, float x, float z)
     {
-        foreach (Box floor in parts.Floors)
+        foreach (LevelBox floor in parts.Floors)
         {
             if (floor.ContainsXZ(x, z))
             {
@@ -279,81 +279,4 @@ public static class LevelValidator
     private static string Article(string word) => "AEIOU".Contains(word[0], StringComparison.Ordinal) ? "an" : "a";
 
     private static string Show(Vector3 v) => $"{v.X:0.##}, {v.Y:0.##}, {v.Z:0.##}";
-
-    /// <summary>The level's colliders by the part they play, as world boxes.</summary>
-    private sealed class Parts
-    {
-        public List<Box> Floors { get; } = [];
-
-        public List<Box> Walls { get; } = [];
-
-        public List<Box> Holes { get; } = [];
-
-        public static Parts Collect(SceneObject root)
-        {
-            var parts = new Parts();
-            int ground = Layers.NameToLayer(GroundLayer);
-            foreach (Collider collider in root.GetComponentsInChildren<Collider>())
-            {
-                if (!collider.Enabled || Box.Of(collider) is not { } box)
-                {
-                    continue;
-                }
-
-                if (collider.IsTrigger)
-                {
-                    if (collider.SceneObject.GetComponent<Obstacle>() is { ObstacleType: ObstacleType.Hole })
-                    {
-                        parts.Holes.Add(box);
-                    }
-                }
-                else if (collider.Layer == ground && ground >= 0)
-                {
-                    parts.Floors.Add(box);
-                }
-                else if (collider.SceneObject.IsStatic)
-                {
-                    // Only what stays put closes an edge: a sliding wall leaves it open half the time.
-                    parts.Walls.Add(box);
-                }
-            }
-
-            return parts;
-        }
-    }
-
-    /// <summary>A collider's world bounds.</summary>
-    private sealed record Box(Collider Collider, string Path, Vector3 Min, Vector3 Max)
-    {
-        public static Box? Of(Collider collider)
-        {
-            Vector3 half;
-            switch (collider)
-            {
-                case BoxCollider b:
-                    half = b.Size * 0.5f;
-                    break;
-                case SphereCollider s:
-                    half = new Vector3(s.Radius);
-                    break;
-                default:
-                    return null;
-            }
-
-            Transform t = collider.Transform;
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-                Vector3 world = t.TransformPoint(collider.Center + corner);
-                min = Vector3.Min(min, world);
-                max = Vector3.Max(max, world);
-            }
-
-            return new Box(collider, PathOf(collider.SceneObject), min, max);
-        }
-
-        public bool ContainsXZ(float x, float z) => x >= Min.X && x <= Max.X && z >= Min.Z && z <= Max.Z;
-    }
 }
