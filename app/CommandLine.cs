@@ -18,6 +18,10 @@ internal sealed record CommandLine
                                (with --headless: simulated frames, no drawing)
           --check-image FILE   exit 0 if FILE is a readable PNG that is not blank, 1 otherwise
           --check-content [DIR] read every content file, build every level headless; one line per fault, exit 1 on any
+          --level N            start the game at level N (counting from 0) on a copy of the stored progress in memory:
+                               nothing this run changes is saved (screenshots, bots, tests)
+          --seed S             assemble every level with the seed S (a whole number, not 0), for runs that repeat
+                               exactly; like --level, it leaves the stored progress as it is
           --help               show this text
 
         Keys: F3 frame-rate overlay, F4 debug view. Without a display, run under xvfb-run or pass --headless.
@@ -41,6 +45,15 @@ internal sealed record CommandLine
     public string? ContentFolder { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The level to start at, counting from 0; null to play on from the stored progress.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The seed every level is assembled with; null for the stored one and the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The run plays on a copy of the stored progress in memory and saves nothing.</summary>
+    public bool ProgressInMemory => Level != null || Seed != null;
 
     /// <summary>Parses the flags; unknown or incomplete flags give an error text instead.</summary>
     public static CommandLine Parse(string[] args, out string? error)
@@ -117,6 +130,26 @@ internal sealed record CommandLine
 
                     result = result with { CheckImage = image };
                     break;
+                case "--level":
+                    string? level = Next();
+                    if (level == null || !int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int l))
+                    {
+                        error = "--level needs a whole number from 0 up (the first level is 0)";
+                        return result;
+                    }
+
+                    result = result with { Level = l };
+                    break;
+                case "--seed":
+                    string? seed = Next();
+                    if (seed == null || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) || s == 0)
+                    {
+                        error = "--seed needs a whole number other than 0 (0 means \"no seed yet\"), from -2147483648 to 2147483647";
+                        return result;
+                    }
+
+                    result = result with { Seed = s };
+                    break;
                 case "--check-content":
                     result = result with { CheckContent = true, ContentFolder = Next() };
                     break;
@@ -124,6 +157,11 @@ internal sealed record CommandLine
                     error = $"unknown option '{arg}' (see --help)";
                     return result;
             }
+        }
+
+        if (result.ProgressInMemory && result.Demo != null)
+        {
+            error = "--level and --seed start the game; drop --demo";
         }
 
         if (result.Screenshot != null && result.Headless)

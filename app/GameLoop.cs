@@ -231,6 +231,11 @@ internal sealed class GameLoop
         Application.TargetFrameRate = 60;
         host.Scenes.SceneLoaded += scene => Log.Info($"Scene '{scene.Name}' is active (frame {Time.FrameCount}).");
 
+        if (_options.ProgressInMemory)
+        {
+            StartOnProgressCopy(host);
+        }
+
         // Preferences load once, at start, so a damaged file (or a second copy of the game) is reported before anything reads them.
         _ = PreferenceSystem.Of().Store;
         PhysicsWorld.Of();
@@ -249,6 +254,26 @@ internal sealed class GameLoop
 
         // The game proper: the framework's start-up scene creates the services and switches to the game scene.
         GameBootstrap.Start(host);
+    }
+
+    /// <summary>--level and --seed: the game reads the stored progress from a copy in memory and saves nothing.</summary>
+    private void StartOnProgressCopy(EngineHost host)
+    {
+        PreferenceStore copy = StoredProgressCopy.Read(PreferenceSystem.DefaultFilePath);
+        host.AddSystem(new PreferenceSystem(copy));
+        if (_options.Level is { } level)
+        {
+            copy.SetInt("Level", level);
+        }
+
+        if (_options.Seed is { } seed)
+        {
+            // Every level, this one and the next ones, is assembled with the same seed.
+            copy.SetInt("LevelSeed", seed);
+            WorldManager.ClockTicks = () => (uint)seed;
+        }
+
+        Log.Info($"Playing on a copy of the stored progress (level number {copy.GetInt("Level")}, counting from 0{(_options.Seed is { } s ? $", seed {s}" : string.Empty)}); nothing this run changes is saved.");
     }
 
     /// <summary>A scene that cannot be built from its content stops the game with the message, like any other content error.</summary>

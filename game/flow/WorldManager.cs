@@ -8,6 +8,8 @@ using Hearth.Navigation;
 /// </summary>
 public class WorldManager : Component
 {
+    private const string SceneFile = "content/scenes/Game.json";
+
     /// <summary>Source of the clock a new level seed is drawn from; tests pin it.</summary>
     internal static Func<long> ClockTicks { get; set; } = static () => DateTime.Now.Ticks;
 
@@ -26,6 +28,9 @@ public class WorldManager : Component
 
     private readonly List<PickUpFood> _pickUpFoodsBuffer = [];
     private readonly List<PickUpCoin> _pickUpCoins = [];
+    private readonly HashSet<Level> _checkedTemplates = [];
+    private readonly Dictionary<Level, string> _levelFiles = [];
+    private readonly List<Vector3> _starts = [];
 
     private Level? _lastLevel;
     private PickUpFood[] _pickUpFoods = [];
@@ -64,9 +69,16 @@ public class WorldManager : Component
 
         int index = TemplateIndex(prefs.Level, _levels.Length);
         Level template = _levels[index];
-        SceneObject copy = SceneObject.Instantiate(template.SceneObject);
+        string file = template == null ? SceneFile : _levelFiles.TryGetValue(template, out string? known) ? known : LevelValidator.FileOf(template);
+        if (LevelValidator.CheckTemplate(template, file, $"{LevelValidator.PathOf(SceneObject)}/_levels[{index}]") is { } broken)
+        {
+            Stop([broken]);
+            return;
+        }
+
+        SceneObject copy = SceneObject.Instantiate(template!.SceneObject);
         _lastLevel = copy.GetComponent<Level>()!;
-        NavigationWorld.Bake(copy, new NavBuildSettings { AgentRadius = _navigationAgentRadius });
+        NavMesh mesh = NavigationWorld.Bake(copy, new NavBuildSettings { AgentRadius = _navigationAgentRadius });
 
         FinishPosition = _lastLevel.EndPoint.Position;
         _finish.Position = FinishPosition;
@@ -80,6 +92,7 @@ public class WorldManager : Component
         }
 
         GameRandom.InitState(prefs.LevelSeed);
+        Log.Info($"Level {(long)prefs.Level + 1} is {template.SceneObject.Name}, seed {prefs.LevelSeed}.");
 
         copy.GetComponentsInChildren(_pickUpFoodsBuffer);
         _pickUpFoods = _pickUpFoodsBuffer.ToArray();
@@ -106,6 +119,48 @@ public class WorldManager : Component
         }
 
         hub.GameplayController.StartLevel();
+
+        // Checked once per template, with the runners on their marks: a level that cannot be raced stops the game
+        // with a message naming the file, instead of failing somewhere in the middle of the race.
+        if (_checkedTemplates.Add(template))
+        {
+            _starts.Clear();
+            foreach (Character runner in hub.GameplayController.Characters)
+            {
+                _starts.Add(runner.Transform.Position);
+            }
+
+            List<ContentFault> faults = LevelValidator.Check(copy, file, _starts, mesh);
+            if (faults.Count > 0)
+            {
+                Stop(faults);
+            }
+        }
+    }
+
+    /// <summary>Plays only this template, read from <paramref name="file"/>; the content check builds each level in the game scene this way.</summary>
+    internal void UseLevel(Level level, string file)
+    {
+        _levels = [level];
+        _levelFiles[level] = file;
+        _checkedTemplates.Clear();
+    }
+
+    /// <summary>One log line per problem, then the stop with the first of them (the error screen has room for one).</summary>
+    private static void Stop(List<ContentFault> faults)
+    {
+        if (faults.Count == 1)
+        {
+            Application.ReportFatalError($"This level cannot be played: {faults[0]}");
+            return;
+        }
+
+        foreach (ContentFault fault in faults)
+        {
+            Log.Error(fault.ToString());
+        }
+
+        Application.ReportFatalError($"This level cannot be played: {faults[0].File} has {faults.Count} problems, each logged; the first: {faults[0]}");
     }
 
     /// <summary>The template of a level number: a remainder that is never negative (an edited file may hold one).</summary>

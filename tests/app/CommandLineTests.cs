@@ -22,6 +22,16 @@ public sealed class CommandLineTests
         { ["--fly"], "unknown option '--fly' (see --help)" },
         { ["--check-content"], null },
         { ["--check-content", "content", "--headless"], null },
+        { ["--level", "0"], null },
+        { ["--level", "11", "--seed", "-42", "--headless"], null },
+        { ["--level"], "--level needs a whole number from 0 up (the first level is 0)" },
+        { ["--level", "-1"], "--level needs a whole number from 0 up (the first level is 0)" },
+        { ["--level", "3rd"], "--level needs a whole number from 0 up (the first level is 0)" },
+        { ["--level", "99999999999"], "--level needs a whole number from 0 up (the first level is 0)" },
+        { ["--seed", "0"], "--seed needs a whole number other than 0 (0 means \"no seed yet\"), from -2147483648 to 2147483647" },
+        { ["--seed", "--headless"], "--seed needs a whole number other than 0 (0 means \"no seed yet\"), from -2147483648 to 2147483647" },
+        { ["--seed", "2147483648"], "--seed needs a whole number other than 0 (0 means \"no seed yet\"), from -2147483648 to 2147483647" },
+        { ["--level", "1", "--demo", "busy"], "--level and --seed start the game; drop --demo" },
     };
 
     [Theory]
@@ -46,6 +56,14 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(args, out _);
         Assert.Equal((true, folder), (options.CheckContent, options.ContentFolder));
+    }
+
+    [Fact]
+    public void LevelAndSeedLandInTheOptions()
+    {
+        var options = CommandLine.Parse(["--seed", "-2147483648", "--level", "7"], out _);
+        Assert.Equal((7, int.MinValue, true), (options.Level, options.Seed, options.ProgressInMemory));
+        Assert.False(CommandLine.Parse([], out _).ProgressInMemory);
     }
 
     [Fact]

@@ -13,7 +13,9 @@ public sealed class GameFixture : IDisposable
 {
     private readonly Func<long> _oldClock = WorldManager.ClockTicks;
 
-    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null)
+    /// <param name="setup">Runs on the fresh engine before the start-up scene (register templates, providers).</param>
+    /// <param name="created">Runs once the game manager exists, before its first frame (subscribe to its events).</param>
+    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null, Action<EngineHost>? setup = null, Action<GameManager>? created = null)
     {
         Framework = new FrameworkFixture(FrameworkFixture.GameContent, rethrow: true);
         Prefs = new MemoryPreferenceStore();
@@ -30,6 +32,7 @@ public sealed class GameFixture : IDisposable
         }
 
         prepare?.Invoke(Prefs);
+        setup?.Invoke(Host);
         GameBootstrap.Start(Host);
         for (int i = 0; i < 30 && GameManager.Instance == null; i++)
         {
@@ -37,6 +40,7 @@ public sealed class GameFixture : IDisposable
         }
 
         Assert.NotNull(GameManager.Instance);
+        created?.Invoke(GameManager.Instance);
         Frames(2);
     }
 
