@@ -13,7 +13,7 @@ public sealed class GameFixture : IDisposable
 {
     private readonly Func<long> _oldClock = WorldManager.ClockTicks;
 
-    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null)
+    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null, IInputSource? input = null)
     {
         Framework = new FrameworkFixture(FrameworkFixture.GameContent, rethrow: true);
         Prefs = new MemoryPreferenceStore();
@@ -30,6 +30,11 @@ public sealed class GameFixture : IDisposable
         }
 
         prepare?.Invoke(Prefs);
+        if (input != null)
+        {
+            Hearth.Input.Source = input;
+        }
+
         GameBootstrap.Start(Host);
         for (int i = 0; i < 30 && GameManager.Instance == null; i++)
         {
