@@ -29,6 +29,9 @@ public abstract class RaceBot : IInputSource
     private int _frame;
     private int _startFrame = -1;
     private int _pageFrames;
+    private float _lastZ;
+    private int _stillFrames;
+    private int _escapeFrames;
 
     protected RaceBot() => View = new TrackView();
 
@@ -46,6 +49,9 @@ public abstract class RaceBot : IInputSource
     public float TargetX { get; protected set; }
 
     protected TrackView View { get; }
+
+    /// <summary>The runner has hardly moved forward for a while (pressed against a wall): time to go round it.</summary>
+    protected bool Stuck => _escapeFrames > 0;
 
     public bool IsKeyHeld(Key key) => _noKeys.Contains(key);
 
@@ -122,6 +128,19 @@ public abstract class RaceBot : IInputSource
             // The drag is measured from where the pointer is on the first frame of the race.
             _anchored = true;
             _anchorX = _pointer.X;
+        }
+
+        float z = runner.Position.Z;
+        _stillFrames = z - _lastZ < 0.02f ? _stillFrames + 1 : 0;
+        _lastZ = z;
+        if (_stillFrames > 30)
+        {
+            _escapeFrames = 75;
+            _stillFrames = 0;
+        }
+        else if (_escapeFrames > 0)
+        {
+            _escapeFrames--;
         }
 
         if (_frame % PlanEvery == 0)

@@ -25,6 +25,9 @@ public sealed class RaceRecording
 
     public List<RaceFrame> Frames { get; } = [];
 
+    /// <summary>Every clock reading a new level seed was drawn from during the run, in order.</summary>
+    public List<long> ClockSeeds { get; } = [];
+
     public List<RaceCheckpoint> Checkpoints { get; } = [];
 
     /// <summary>FNV-1a over the text's UTF-8 bytes, as 16 hex digits.</summary>
@@ -51,6 +54,13 @@ public sealed class RaceRecording
             json.WriteNumber("seed", Seed);
             json.WriteString("levelTemplate", LevelTemplate);
             json.WriteString("levelFingerprint", LevelFingerprint);
+            json.WriteStartArray("clockSeeds");
+            foreach (long ticks in ClockSeeds)
+            {
+                json.WriteNumberValue(ticks);
+            }
+
+            json.WriteEndArray();
             json.WriteStartArray("frames");
             foreach (RaceFrame f in Frames)
             {
@@ -133,6 +143,13 @@ public sealed class RaceRecording
             };
 
             int i = 0;
+            foreach (JsonElement ticks in List(root, "clockSeeds", path))
+            {
+                recording.ClockSeeds.Add(ticks.ValueKind == JsonValueKind.Number && ticks.TryGetInt64(out long t) ? t : throw Problem(path, $"clockSeeds[{i}] is not a whole number"));
+                i++;
+            }
+
+            i = 0;
             foreach (JsonElement frame in List(root, "frames", path))
             {
                 if (frame.ValueKind != JsonValueKind.Array || frame.GetArrayLength() != 6

@@ -54,6 +54,7 @@ public sealed class ReplayTests
         recording.Frames.Add(new RaceFrame(1f / 60f, 480.125f, 334.8f, true, 1 << (int)Key.Left, 0));
         recording.Frames.Add(new RaceFrame(0.0166666f, float.Epsilon, -0f, false, 0, 1 << (int)Key.Escape));
         recording.Checkpoints.Add(new RaceCheckpoint(1, 0xFEDCBA9876543210UL));
+        recording.ClockSeeds.Add(long.MaxValue - 3);
         string path = Path.Combine(Directory.CreateTempSubdirectory("race").FullName, "race.json");
 
         recording.Write(path);
@@ -65,14 +66,15 @@ public sealed class ReplayTests
         Assert.Equal(recording.LevelFingerprint, back.LevelFingerprint);
         Assert.Equal(recording.Frames, back.Frames);
         Assert.Equal(recording.Checkpoints, back.Checkpoints);
+        Assert.Equal(recording.ClockSeeds, back.ClockSeeds);
     }
 
     [Theory]
     [InlineData("", "not valid JSON")]
     [InlineData("""{ "format": "something else" }""", "is not a race recording")]
     [InlineData("""{ "format": "snack-stack-dash race", "version": 9 }""", "version 9")]
-    [InlineData("""{ "format": "snack-stack-dash race", "version": 1, "level": 0, "seed": 1, "levelTemplate": "L", "levelFingerprint": "0", "frames": [[0.016, 1, 2, 3, 0, 0]], "checkpoints": [] }""", "frames[0]")]
-    [InlineData("""{ "format": "snack-stack-dash race", "version": 1, "level": 0, "seed": 1, "levelTemplate": "L", "levelFingerprint": "0", "frames": [[0.016, 1, 2, 1, 0, 0]], "checkpoints": [[5, "00"]] }""", "checkpoints[0]")]
+    [InlineData("""{ "format": "snack-stack-dash race", "version": 1, "level": 0, "seed": 1, "levelTemplate": "L", "levelFingerprint": "0", "clockSeeds": [], "frames": [[0.016, 1, 2, 3, 0, 0]], "checkpoints": [] }""", "frames[0]")]
+    [InlineData("""{ "format": "snack-stack-dash race", "version": 1, "level": 0, "seed": 1, "levelTemplate": "L", "levelFingerprint": "0", "clockSeeds": [], "frames": [[0.016, 1, 2, 1, 0, 0]], "checkpoints": [[5, "00"]] }""", "checkpoints[0]")]
     [InlineData("""{ "format": "snack-stack-dash race", "version": 1, "level": 0, "seed": 1, "levelTemplate": "L", "frames": [], "checkpoints": [] }""", "levelFingerprint")]
     public void ADamagedFileNamesItselfAndTheProblem(string text, string problem)
     {
