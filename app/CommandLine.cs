@@ -22,6 +22,11 @@ internal sealed record CommandLine
                                nothing this run changes is saved (screenshots, bots, tests)
           --seed S             assemble every level with the seed S (a whole number, not 0), for runs that repeat
                                exactly; like --level, it leaves the stored progress as it is
+          --autoplay win|lose  a bot plays: to win, or recklessly to lose; headless, the run ends with the level
+                               and its last line is "race: level=N result=win|lose time=... stack=... coins=..."
+          --record FILE        write the level, its seed and every input frame of the run to FILE
+          --replay FILE        play a recorded run back (headless where there is no display) and check that it
+                               reproduces the recorded race; a mismatch names the first differing frame, exit 1
           --help               show this text
 
         Keys: F3 frame-rate overlay, F4 debug view. Without a display, run under xvfb-run or pass --headless.
@@ -52,8 +57,14 @@ internal sealed record CommandLine
     /// <summary>The seed every level is assembled with; null for the stored one and the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The run plays on a copy of the stored progress in memory and saves nothing.</summary>
-    public bool ProgressInMemory => Level != null || Seed != null;
+    public AutoplayMode? Autoplay { get; init; }
+
+    public string? Record { get; init; }
+
+    public string? Replay { get; init; }
+
+    /// <summary>The run plays on a copy of the stored progress in memory and saves nothing: another level, a bot, a replay.</summary>
+    public bool ProgressInMemory => Level != null || Seed != null || Autoplay != null || Replay != null;
 
     /// <summary>Parses the flags; unknown or incomplete flags give an error text instead.</summary>
     public static CommandLine Parse(string[] args, out string? error)
@@ -153,6 +164,36 @@ internal sealed record CommandLine
                 case "--check-content":
                     result = result with { CheckContent = true, ContentFolder = Next() };
                     break;
+                case "--autoplay":
+                    string? mode = Next();
+                    if (mode is not ("win" or "lose"))
+                    {
+                        error = "--autoplay needs 'win' or 'lose'";
+                        return result;
+                    }
+
+                    result = result with { Autoplay = mode == "win" ? AutoplayMode.Win : AutoplayMode.Lose };
+                    break;
+                case "--record":
+                    string? record = Next();
+                    if (record == null)
+                    {
+                        error = "--record needs a file name";
+                        return result;
+                    }
+
+                    result = result with { Record = record };
+                    break;
+                case "--replay":
+                    string? replay = Next();
+                    if (replay == null)
+                    {
+                        error = "--replay needs a file name";
+                        return result;
+                    }
+
+                    result = result with { Replay = replay };
+                    break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";
                     return result;
@@ -167,6 +208,14 @@ internal sealed record CommandLine
         if (result.Screenshot != null && result.Headless)
         {
             error = "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)";
+        }
+        else if (result.Replay != null && (result.Autoplay != null || result.Record != null || result.Level != null || result.Seed != null))
+        {
+            error = "--replay plays a recording as it was: it takes no --autoplay, --record, --level or --seed";
+        }
+        else if (result.Replay != null && result.Demo != null)
+        {
+            error = "--replay plays the game, not a demo";
         }
 
         return result;

@@ -17,13 +17,15 @@ internal sealed class GameLoop
 
     private readonly CommandLine _options;
     private readonly IDemo? _demo;
+    private readonly RaceSession? _session;
     private int _framesRun;
     private StopSignals? _stop;
 
-    public GameLoop(CommandLine options, IDemo? demo)
+    public GameLoop(CommandLine options, IDemo? demo, RaceSession? session = null)
     {
         _options = options;
         _demo = demo;
+        _session = session;
     }
 
     public int Run()
@@ -56,6 +58,7 @@ internal sealed class GameLoop
         {
             Input.Source = new ScriptedInput();
             StartOrStop(host);
+            Input.Source = _session?.Input(new ScriptedInput(), headless: true) ?? Input.Source;
             if (_options.Bench)
             {
                 BenchHeadless(host);
@@ -68,9 +71,16 @@ internal sealed class GameLoop
                 }
 
                 int frames = _options.Frames ?? int.MaxValue;
-                for (int i = 0; i < frames && !StopRequested; i++)
+                for (int i = 0; i < frames && !StopRequested && _session?.Done != true; i++)
                 {
-                    host.RunFrame(HeadlessDelta);
+                    float delta = HeadlessDelta;
+                    if (_session != null && !_session.NextDelta(ref delta))
+                    {
+                        break;
+                    }
+
+                    host.RunFrame(delta);
+                    _session?.AfterFrame();
                 }
 
                 _stop?.ReportIfReceived();
@@ -82,7 +92,8 @@ internal sealed class GameLoop
             exit = Application.FatalError != null ? FatalErrorExit : Finish();
         }
 
-        return exit;
+        // Last, once the engine is gone: the race line or the replay's verdict is the run's final word.
+        return _session == null || Application.FatalError != null ? exit : _session.Finish(exit);
     }
 
     /// <summary>Simulated frames as fast as they go, without drawing: what the game's own work costs.</summary>
@@ -138,11 +149,17 @@ internal sealed class GameLoop
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
             StartOrStop(host);
+            Input.Source = _session?.Input(Input.Source, headless: false) ?? Input.Source;
             exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
             exit = Math.Max(exit, Finish());
         }
 
         audio.Dispose();
+        if (_session != null && Application.FatalError == null)
+        {
+            exit = _session.Finish(exit);
+        }
+
         if (Application.FatalError is { } fatal)
         {
             // The engine is gone by now (nothing plays or ticks behind the message); the window stays.
@@ -178,7 +195,13 @@ internal sealed class GameLoop
             }
 
             float delta = i == 0 ? HeadlessDelta : Raylib.GetFrameTime();
+            if (_session != null && !_session.NextDelta(ref delta))
+            {
+                break;
+            }
+
             host.RunFrame(delta);
+            _session?.AfterFrame();
             _framesRun++;
         }
 
@@ -238,6 +261,7 @@ internal sealed class GameLoop
 
         // Preferences load once, at start, so a damaged file (or a second copy of the game) is reported before anything reads them.
         _ = PreferenceSystem.Of().Store;
+        _session?.Prepare();
         PhysicsWorld.Of();
         if (!_options.Headless)
         {

@@ -53,12 +53,25 @@ public static class Program
             }
         }
 
+        if (!options.Headless && options.Replay != null && DisplayCheck.Problem() != null)
+        {
+            // A replay needs no window: where there is none, it plays back headless.
+            options = options with { Headless = true };
+        }
+
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine($"SnackStack: no display found ({noDisplay}): run it under xvfb-run, or pass --headless.");
             return 3;
         }
 
-        return new GameLoop(options, chosen).Run();
+        RaceSession? session = RaceSession.From(options, out string? sessionError);
+        if (sessionError != null)
+        {
+            Console.Error.WriteLine("SnackStack: " + sessionError);
+            return 2;
+        }
+
+        return new GameLoop(options, chosen, session).Run();
     }
 }

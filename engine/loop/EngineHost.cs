@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Hearth;
@@ -128,18 +129,34 @@ public sealed class EngineHost : IDisposable
     {
         BeginFrame(unscaledDeltaTime);
         RunFixedSteps();
+        long t = Stopwatch.GetTimestamp();
         RunSystems(SystemPhase.Input, 0f);
+        t = Mark(FramePhase.Input, t);
         RunStartQueue();
+        t = Mark(FramePhase.FirstFrame, t);
         _update.Run(this);
+        t = Mark(FramePhase.Update, t);
         Scenes.AdvancePending();
         Routines.RunFrameWaits();
+        t = Mark(FramePhase.Routines, t);
         RunSystems(SystemPhase.Tweens, 0f);
+        t = Mark(FramePhase.Tweens, t);
         _lateUpdate.Run(this);
+        t = Mark(FramePhase.LateUpdate, t);
         RunSystems(SystemPhase.Draw, 0f);
+        t = Mark(FramePhase.Draw, t);
         Routines.RunEndOfFrame();
         RunSystems(SystemPhase.EndOfFrame, 0f);
         FlushDestroyQueue();
+        Mark(FramePhase.EndOfFrame, t);
+        if (Profile != null)
+        {
+            Profile.Frames++;
+        }
     }
+
+    /// <summary>Times the parts of every frame while set; see <see cref="FrameProfile"/>.</summary>
+    public FrameProfile? Profile { get; set; }
 
     public void Dispose()
     {
@@ -473,10 +490,17 @@ public sealed class EngineHost : IDisposable
             Time.TimeSinceStartPrecise = Time.FixedTimePrecise;
             try
             {
+                long t = Stopwatch.GetTimestamp();
                 _fixedUpdate.Run(this);
+                t = Mark(FramePhase.StepHooks, t);
                 RunSystems(SystemPhase.PhysicsStep, step);
-
+                t = Mark(FramePhase.StepSystems, t);
                 Routines.RunFixedStep();
+                Mark(FramePhase.StepRoutines, t);
+                if (Profile != null)
+                {
+                    Profile.PhysicsSteps++;
+                }
             }
             finally
             {
@@ -648,7 +672,17 @@ public sealed class EngineHost : IDisposable
                 switch (phase)
                 {
                     case SystemPhase.PhysicsStep:
-                        system.PhysicsStep(step);
+                        if (Profile != null)
+                        {
+                            long start = Stopwatch.GetTimestamp();
+                            system.PhysicsStep(step);
+                            Profile.AddStep(system, Stopwatch.GetTimestamp() - start);
+                        }
+                        else
+                        {
+                            system.PhysicsStep(step);
+                        }
+
                         break;
                     case SystemPhase.Input:
                         system.PollInput();
@@ -669,6 +703,19 @@ public sealed class EngineHost : IDisposable
                 Application.ReportUncaught(e);
             }
         }
+    }
+
+    /// <summary>Adds the time since <paramref name="since"/> to a part when profiling; returns now.</summary>
+    private long Mark(FramePhase phase, long since)
+    {
+        if (Profile == null)
+        {
+            return since;
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        Profile.Add(phase, now - since);
+        return now;
     }
 
     private enum SystemPhase

@@ -38,6 +38,9 @@ public abstract class PreferenceStore
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
 
+    /// <summary>Stores a value as another store holds it (copying a store keeps every kind as it is).</summary>
+    public void SetValue(string key, PreferenceValue value) => Put(key, value);
+
     public void SetFloat(string key, float value) => Put(key, PreferenceValue.Of(value));
 
     /// <summary>Texts must be valid UTF-16: a lone surrogate could not be written back as it was.</summary>

@@ -54,6 +54,24 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>
+    /// The world-space box around the collider as the physics world placed it last, for queries that need extents
+    /// (how far a wall reaches across the track); false while it is not in the world.
+    /// </summary>
+    public bool TryGetBounds(out Vector3 min, out Vector3 max)
+    {
+        if (Shape == null)
+        {
+            min = max = default;
+            return false;
+        }
+
+        var box = Shape.WorldBoundingBox;
+        min = new Vector3(box.Min.X, box.Min.Y, box.Min.Z);
+        max = new Vector3(box.Max.X, box.Max.Y, box.Max.Z);
+        return true;
+    }
+
     internal ColliderShape? Shape { get; set; }
 
     /// <summary>The collider's own static Jitter2 body when it has no <see cref="Rigidbody"/>.</summary>

@@ -15,7 +15,8 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="setup">Runs on the fresh engine before the start-up scene (register templates, providers).</param>
     /// <param name="created">Runs once the game manager exists, before its first frame (subscribe to its events).</param>
-    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null, Action<EngineHost>? setup = null, Action<GameManager>? created = null)
+    /// <param name="input">Where input comes from instead of the scripted pointer (a bot, a recording, a replay).</param>
+    public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null, Action<EngineHost>? setup = null, Action<GameManager>? created = null, IInputSource? input = null)
     {
         Framework = new FrameworkFixture(FrameworkFixture.GameContent, rethrow: true);
         Prefs = new MemoryPreferenceStore();
@@ -33,6 +34,11 @@ public sealed class GameFixture : IDisposable
 
         prepare?.Invoke(Prefs);
         setup?.Invoke(Host);
+        if (input != null)
+        {
+            Hearth.Input.Source = input;
+        }
+
         GameBootstrap.Start(Host);
         for (int i = 0; i < 30 && GameManager.Instance == null; i++)
         {

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Enums;
+using Hearth;
+using Hearth.Navigation;
+using Tamsel;
+
+namespace Bench;
+
+/// <summary>
+/// A whole race of a shipped level with the winning bot, headless, as fast as it goes: simulated seconds per wall
+/// second, bytes per frame once warm, the whole simulation per physics step against the physics world alone, and
+/// where a frame's time goes.
+/// </summary>
+public sealed class GameBench : IBench
+{
+    private const float Frame = 1f / 60f;
+
+    public string Name => "game";
+
+    public string Description => "a full race of a shipped level with the winning bot, headless (game [LEVEL] [SEED])";
+
+    public string Run(BenchContext context)
+    {
+        int level = context.Arguments.Count > 0 ? int.Parse(context.Arguments[0], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int seed = context.Arguments.Count > 1 ? int.Parse(context.Arguments[1], System.Globalization.CultureInfo.InvariantCulture) : 7;
+        using var session = GameSession.Start(level, seed);
+        EngineHost host = session.Host;
+
+        // The first race warms the code up; the second, on the same level, is measured.
+        session.RunRace();
+        GameManager.Instance!.RestartLevel();
+        host.RunFrames(3, Frame);
+
+        var profile = new FrameProfile();
+        host.Profile = profile;
+        double simulated = 0;
+        int frames = 0;
+        long bytes = 0;
+        long start = Stopwatch.GetTimestamp();
+        var report = new RaceReport();
+        while (!report.Decided && simulated < 120)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame(Frame);
+            report.Update();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            simulated += Frame;
+            frames++;
+        }
+
+        double wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        host.Profile = null;
+        double physics = profile.StepMicroseconds(PhysicsWorld.Of());
+        double perStep = profile.PhysicsSteps > 0 ? profile.TotalMicroseconds / profile.PhysicsSteps : 0;
+        double physicsPerStep = profile.PhysicsSteps > 0 ? physics / profile.PhysicsSteps : 0;
+        var split = new System.Text.StringBuilder();
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            split.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Key(phase)}_us={profile.Microseconds(phase) / Math.Max(1, profile.Frames):0.0}");
+        }
+
+        context.Say(report.Line);
+        return FormattableString.Invariant(
+            $"level={level} result={(report.Won ? "win" : "lose")} race_s={simulated:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
+    }
+
+    private static string Key(FramePhase phase)
+    {
+        string name = phase.ToString();
+        var b = new System.Text.StringBuilder();
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]))
+            {
+                b.Append('_');
+            }
+
+            b.Append(char.ToLowerInvariant(name[i]));
+        }
+
+        return b.ToString();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Hearth;
+
+/// <summary>
+/// Where a frame's time goes: set one on <see cref="EngineHost.Profile"/> and every frame adds the time of each
+/// part, and of each system's physics steps, to running totals. Costs two clock reads a part; allocates nothing.
+/// </summary>
+public sealed class FrameProfile
+{
+    private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
+
+    private readonly long[] _phaseTicks = new long[PhaseCount];
+    private readonly Dictionary<EngineSystem, long> _stepTicks = new(ReferenceEqualityComparer.Instance);
+
+    public int Frames { get; internal set; }
+
+    public int PhysicsSteps { get; internal set; }
+
+    /// <summary>Microseconds spent in a part over every frame so far.</summary>
+    public double Microseconds(FramePhase phase) => ToMicroseconds(_phaseTicks[(int)phase]);
+
+    /// <summary>Microseconds of a system's physics steps over every frame so far.</summary>
+    public double StepMicroseconds(EngineSystem system) => _stepTicks.TryGetValue(system, out long t) ? ToMicroseconds(t) : 0;
+
+    public double TotalMicroseconds
+    {
+        get
+        {
+            long sum = 0;
+            foreach (long t in _phaseTicks)
+            {
+                sum += t;
+            }
+
+            return ToMicroseconds(sum);
+        }
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_phaseTicks);
+        foreach (EngineSystem key in _stepTicks.Keys)
+        {
+            _stepTicks[key] = 0;
+        }
+
+        Frames = 0;
+        PhysicsSteps = 0;
+    }
+
+    internal void Add(FramePhase phase, long ticks) => _phaseTicks[(int)phase] += ticks;
+
+    internal void AddStep(EngineSystem system, long ticks)
+    {
+        _stepTicks.TryGetValue(system, out long t);
+        _stepTicks[system] = t + ticks;
+    }
+
+    private static double ToMicroseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+}
