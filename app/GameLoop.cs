@@ -138,7 +138,18 @@ internal sealed class GameLoop
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
             StartOrStop(host);
-            exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
+            var window = new WindowSettings();
+            if (Application.FatalError == null && _demo == null)
+            {
+                window.Restore();
+            }
+
+            exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer, _demo == null ? window : null);
+            if (_demo == null)
+            {
+                window.Store();
+            }
+
             exit = Math.Max(exit, Finish());
         }
 
@@ -155,7 +166,7 @@ internal sealed class GameLoop
         return exit;
     }
 
-    private int Play(EngineHost host, SceneRenderer renderer)
+    private int Play(EngineHost host, SceneRenderer renderer, WindowSettings? window)
     {
         int frames = _options.Frames ?? int.MaxValue;
         int appliedTarget = int.MinValue;
@@ -178,6 +189,7 @@ internal sealed class GameLoop
             }
 
             float delta = i == 0 ? HeadlessDelta : Raylib.GetFrameTime();
+            window?.Update();
             host.RunFrame(delta);
             _framesRun++;
         }

@@ -30,8 +30,9 @@ internal sealed class RaylibInput : IInputSource
 
         for (int i = 1; i < Map.Length; i++)
         {
-            _keys[i] = Raylib.IsKeyDown(Map[i]);
+            _keys[i] = Map[i] != KeyboardKey.Null && Raylib.IsKeyDown(Map[i]);
         }
+
 
         // The window's queue of keys that went down since the last frame: a key pressed and released within one frame
         // is up again by now, so only the queue still knows of it.
@@ -44,7 +45,15 @@ internal sealed class RaylibInput : IInputSource
                 _pressed[index] = true;
             }
         }
+
+        // The gamepad's start button reads as a key, so the pause menu opens from the pad too.
+        bool start = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        _pressed[(int)Key.GamepadStart] = start && !_startHeld;
+        _keys[(int)Key.GamepadStart] = start;
+        _startHeld = start;
     }
+
+    private bool _startHeld;
 
     public bool IsKeyHeld(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 
@@ -52,7 +61,7 @@ internal sealed class RaylibInput : IInputSource
 
     private static KeyboardKey[] BuildMap()
     {
-        var map = new KeyboardKey[(int)Key.F5 + 1];
+        var map = new KeyboardKey[(int)Key.GamepadStart + 1];
         map[(int)Key.Left] = KeyboardKey.Left;
         map[(int)Key.Right] = KeyboardKey.Right;
         map[(int)Key.Up] = KeyboardKey.Up;
@@ -72,6 +81,7 @@ internal sealed class RaylibInput : IInputSource
         map[(int)Key.F3] = KeyboardKey.F3;
         map[(int)Key.F4] = KeyboardKey.F4;
         map[(int)Key.F5] = KeyboardKey.F5;
+        map[(int)Key.F11] = KeyboardKey.F11;
         return map;
     }
 }
