@@ -150,7 +150,18 @@ internal sealed class GameLoop
             RenderLayers.AddDiscovered(renderer);
             StartOrStop(host);
             Input.Source = _session?.Input(Input.Source, headless: false) ?? Input.Source;
-            exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer);
+            var window = new WindowSettings();
+            if (Application.FatalError == null && _demo == null)
+            {
+                window.Restore();
+            }
+
+            exit = Application.FatalError != null ? FatalErrorExit : _options.Bench ? Bench(host, renderer) : Play(host, renderer, _demo == null ? window : null);
+            if (_demo == null)
+            {
+                window.Store();
+            }
+
             exit = Math.Max(exit, Finish());
         }
 
@@ -172,7 +183,7 @@ internal sealed class GameLoop
         return exit;
     }
 
-    private int Play(EngineHost host, SceneRenderer renderer)
+    private int Play(EngineHost host, SceneRenderer renderer, WindowSettings? window)
     {
         int frames = _options.Frames ?? int.MaxValue;
         int appliedTarget = int.MinValue;
@@ -200,6 +211,7 @@ internal sealed class GameLoop
                 break;
             }
 
+            window?.Update();
             host.RunFrame(delta);
             _session?.AfterFrame();
             _framesRun++;

@@ -35,7 +35,7 @@ internal sealed class RaylibInput : IInputSource
 
         for (int i = 1; i < Map.Length; i++)
         {
-            _keys[i] = Raylib.IsKeyDown(Map[i]);
+            _keys[i] = Map[i] != KeyboardKey.Null && Raylib.IsKeyDown(Map[i]);
         }
 
         SteeringAxis = 0f;
@@ -65,7 +65,15 @@ internal sealed class RaylibInput : IInputSource
                 _pressed[index] = true;
             }
         }
+
+        // The gamepad's start button reads as a key, so the pause menu opens from the pad too.
+        bool start = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        _pressed[(int)Key.GamepadStart] = start && !_startHeld;
+        _keys[(int)Key.GamepadStart] = start;
+        _startHeld = start;
     }
+
+    private bool _startHeld;
 
     public bool IsKeyHeld(Key key) => (uint)key < (uint)_keys.Length && _keys[(int)key];
 
@@ -73,7 +81,7 @@ internal sealed class RaylibInput : IInputSource
 
     private static KeyboardKey[] BuildMap()
     {
-        var map = new KeyboardKey[(int)Key.F5 + 1];
+        var map = new KeyboardKey[(int)Key.GamepadStart + 1];
         map[(int)Key.Left] = KeyboardKey.Left;
         map[(int)Key.Right] = KeyboardKey.Right;
         map[(int)Key.Up] = KeyboardKey.Up;
@@ -93,6 +101,7 @@ internal sealed class RaylibInput : IInputSource
         map[(int)Key.F3] = KeyboardKey.F3;
         map[(int)Key.F4] = KeyboardKey.F4;
         map[(int)Key.F5] = KeyboardKey.F5;
+        map[(int)Key.F11] = KeyboardKey.F11;
         return map;
     }
 }

@@ -5,7 +5,7 @@ namespace Hearth;
 /// <summary>Samples the input source once per frame and keeps this and last frame's state for edge queries.</summary>
 public sealed class InputSystem : EngineSystem
 {
-    private const int KeyCount = (int)Key.F5 + 1;
+    private const int KeyCount = (int)Key.GamepadStart + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _wasHeld = new bool[KeyCount];
 

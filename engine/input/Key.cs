@@ -23,4 +23,8 @@ public enum Key
     F3,
     F4,
     F5,
+    F11,
+
+    /// <summary>The start (menu) button of the first gamepad.</summary>
+    GamepadStart,
 }

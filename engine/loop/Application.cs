@@ -28,6 +28,25 @@ public static class Application
 
     public static event Action? Quitting;
 
+    /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>The window has the keyboard focus; always true headless.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Whether the game wants to fill the screen; the desktop program follows it (F11 toggles it too).</summary>
+    public static bool Fullscreen { get; set; }
+
+    /// <summary>The desktop program reports the window's focus; a change is announced once.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (focused != IsFocused)
+        {
+            IsFocused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+    }
+
     private static readonly HashSet<string> FatalErrorsReported = new(StringComparer.Ordinal);
 
     public static void Quit() => _quitRequested = true;
@@ -75,6 +94,9 @@ public static class Application
         FatalError = null;
         FatalErrorsReported.Clear();
         Quitting = null;
+        FocusChanged = null;
+        IsFocused = true;
+        Fullscreen = false;
     }
 
     private static string ConfigRoot()

@@ -36,6 +36,9 @@ public class GameManager : Component
 
     public static GameManager? Instance => _instance.Value;
 
+    /// <summary>Moments of the race for sounds, effects and the camera.</summary>
+    public GameEvents Events { get; } = new();
+
     public GameplayController GameplayController => _gameplayController;
 
     public WorldManager WorldManager => _worldManager;

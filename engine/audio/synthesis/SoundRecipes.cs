@@ -15,6 +15,8 @@ public static class SoundRecipes
     public const string WinJingle = "WinJingle";
     public const string LoseSting = "LoseSting";
     public const string ButtonClick = "ButtonClick";
+    public const string ThrowWhoosh = "ThrowWhoosh";
+    public const string Munch = "Munch";
     public const string Music = "Music";
 
     public const int SampleRate = 44100;
@@ -32,6 +34,8 @@ public static class SoundRecipes
         bank.Add(MakeWinJingle());
         bank.Add(MakeLoseSting());
         bank.Add(MakeButtonClick());
+        bank.Add(MakeThrowWhoosh());
+        bank.Add(MakeMunch());
         bank.Add(MakeMusic());
         return bank;
     }
@@ -134,6 +138,31 @@ public static class SoundRecipes
         b.Tone(0f, 0.04f, 1900f, 1500f, 1f, Waveform.Sine, Envelope.Percussive(0.007f, 0.0008f));
         b.Noise(0f, 0.012f, 4000f, 3000f, 0.5f, Envelope.Percussive(0.003f, 0.0005f));
         return b.ToClip(ButtonClick, 0.4f);
+    }
+
+    public static AudioClip MakeThrowWhoosh()
+    {
+        var b = new SynthBuffer(0.5f, SampleRate, 111);
+        // An airy rise: the stack leaving the tray in an arc.
+        b.Noise(0f, 0.46f, 600f, 3800f, 2f, new Envelope(0.12f, 0.3f, 0.1f, 0.2f), 0.5f);
+        b.Tone(0f, 0.36f, 260f, 780f, 0.3f, Waveform.Sine, new Envelope(0.05f, 0.25f, 0.2f, 0.1f));
+        b.Soften(3200f);
+        return b.ToClip(ThrowWhoosh, 0.5f);
+    }
+
+    public static AudioClip MakeMunch()
+    {
+        var b = new SynthBuffer(0.62f, SampleRate, 122);
+        // Three chomps: a crunchy burst over a low jaw thump each.
+        for (int i = 0; i < 3; i++)
+        {
+            float at = i * 0.19f;
+            b.Noise(at, 0.09f, 1200f, 500f, 1.6f, Envelope.Percussive(0.05f, 0.002f), 0.3f);
+            b.Tone(at, 0.12f, 140f - (i * 12f), 70f, 0.7f, Waveform.Sine, Envelope.Percussive(0.07f, 0.002f));
+        }
+
+        b.Soften(2600f);
+        return b.ToClip(Munch, 0.6f);
     }
 
     /// <summary>Four bars at 120 beats a minute (8 s): C, G, Am, F with pad, bass, a mallet tune and a shaker.</summary>
