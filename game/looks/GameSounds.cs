@@ -12,6 +12,9 @@ public class GameSounds : Component
 {
     private const int Kinds = (int)GameEventKind.Death + 1;
 
+    /// <summary>Synthesizing takes a moment and always gives the same sounds, so it is done once a process.</summary>
+    private static readonly Lazy<SoundBank> Bank = new(SoundRecipes.CreateBank);
+
     /// <summary>Effects of rivals further than this from the camera are quieter; the player's always sound.</summary>
     [SerializeField]
     private float _hearingDistance = 18f;
@@ -42,7 +45,7 @@ public class GameSounds : Component
         }
 
         _started = true;
-        SoundBank bank = SoundRecipes.CreateBank();
+        SoundBank bank = Bank.Value;
         Add(bank, GameEventKind.PickUp, SoundRecipes.PickUpPop, 0.7f);
         Add(bank, GameEventKind.Punch, SoundRecipes.PunchThud, 1f);
         Add(bank, GameEventKind.Coin, SoundRecipes.CoinChime, 0.8f);

@@ -306,6 +306,7 @@ public partial class Character : Component
         _boosterChangeValue.Kill();
         _inBooster = booster;
         booster.BoosterEnter();
+        GameEvents.Raise(GameEventKind.Booster, Transform.Position, this);
         if (booster.IsInstIncrement)
         {
             _boosterVelocity = booster.BoosterVelocity;

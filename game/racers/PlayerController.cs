@@ -71,6 +71,7 @@ public class PlayerController : Character
     {
         GameManager hub = GameManager.Instance!;
         hub.GameplayController.CollectedCoins++;
+        GameEvents.Raise(GameEventKind.Coin, coin.Transform.Position, this);
         foreach (Page page in hub.UIController.Pages)
         {
             if (page is GameplayPage gameplayPage)
