@@ -105,7 +105,7 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
                     // Clip the whole sliced picture, so rounded ends stay round at any fill.
                     Rlgl.DrawRenderBatchActive();
                     Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y), (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
-                    DrawSliced(texture, image.Sprite, rect, tint);
+                    DrawSliced(texture, image.Sprite, rect, tint, image.Transform.LossyScale.Y);
                     Raylib.EndScissorMode();
                 }
                 else if (textured)
@@ -131,7 +131,7 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
         }
         else if (image.Sliced && image.Sprite!.HasBorder)
         {
-            DrawSliced(texture, image.Sprite, rect, tint);
+            DrawSliced(texture, image.Sprite, rect, tint, image.Transform.LossyScale.Y);
         }
         else
         {
@@ -139,12 +139,13 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
         }
     }
 
-    private static void DrawSliced(Texture2D texture, Sprite sprite, UiRect rect, Raylib_cs.Color tint)
+    private static void DrawSliced(Texture2D texture, Sprite sprite, UiRect rect, Raylib_cs.Color tint, float scale)
     {
         Vector4 b = sprite.Border;
-        // Borders larger than half the rectangle would overlap: scale them down together.
-        float fit = MathF.Min(1f, MathF.Min(rect.Width / MathF.Max(1f, b.X + b.Z), rect.Height / MathF.Max(1f, b.Y + b.W)));
-        if (fit < 1f)
+        // Borders grow with the canvas, so corners keep their look at any window size; borders larger than half
+        // the rectangle would overlap, so they shrink together to fit.
+        float fit = MathF.Min(scale, MathF.Min(rect.Width / MathF.Max(1f, b.X + b.Z), rect.Height / MathF.Max(1f, b.Y + b.W)));
+        if (MathF.Abs(fit - 1f) > 1e-3f && fit > 0f)
         {
             var dest = ToRectangle(new UiRect(rect.X, rect.Y, rect.Width / fit, rect.Height / fit));
             Rlgl.PushMatrix();

@@ -35,14 +35,16 @@ public class WinPage : Page
         float s = _coinsAnimationSpeed;
         _count.Kill();
         _pulse.Kill();
+        _coinIcon.Transform.LocalScale = Vector3.One;
         _collectedCoinsText.SetInteger(0);
+
+        // No coins, no count and no pulse: a punch repeated zero times is not a punch at all.
         if (n <= 0)
         {
             return;
         }
 
         _count = Tween.Float(_collectedCoinsText, 0f, n, s * n, static (label, v) => label.SetInteger((long)v)).SetEase(Ease.Linear);
-        _coinIcon.Transform.LocalScale = Vector3.One;
         _pulse = _coinIcon.Transform.TweenPunchScale(new Vector3(0.25f), s, 0, 0f).SetLoops(n);
     }
 
@@ -61,5 +63,6 @@ public class WinPage : Page
     {
         _count.Kill();
         _pulse.Kill();
+        _coinIcon.Transform.LocalScale = Vector3.One;
     }
 }
