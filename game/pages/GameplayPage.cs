@@ -57,7 +57,7 @@ public class GameplayPage : Page
     private Tween _iconPop;
     private Tween _textPop;
 
-    public UiImage ProgressFillImage => _progressFillImage;
+        public UiImage ProgressFillImage => _progressFillImage;
 
     public UiText CoinsText => _coinsText;
 

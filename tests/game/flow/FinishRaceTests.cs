@@ -1,6 +1,6 @@
-using System.Numerics;
 using Enums;
 using Hearth;
+using Tests.Game.Pages;
 
 namespace Tests.Game.Flow;
 
@@ -44,13 +44,13 @@ public sealed class FinishRaceTests
         Assert.True(collected > 0, "the race collected no coins to pay");
         Assert.Equal(100 + collected, g.Prefs.GetInt("Coins", 0));
 
-        WinPage win = Page<WinPage>(g);
+        WinPage win = PageLookup.Find<WinPage>(g);
         g.Seconds(3f);
         Assert.Equal("1", win.LevelNumberText.Text);
         Assert.Equal(collected.ToString(System.Globalization.CultureInfo.InvariantCulture), win.CollectedCoinsText.Text);
 
         int seed = g.Prefs.GetInt("LevelSeed", 0);
-        Click(g, win.NextButton);
+        PageLookup.Click(g, win.NextButton);
         Assert.Equal(GameState.Tutorial, g.Game.CurrentGameState);
         Assert.Equal(1, g.Prefs.GetInt("Level", 0));
         Assert.NotEqual(seed, g.Prefs.GetInt("LevelSeed", 0));
@@ -74,45 +74,18 @@ public sealed class FinishRaceTests
         Assert.Equal(GameState.Lose, g.Game.CurrentGameState);
         Assert.True(g.Player.IsDead && g.Player.Transform.Position.Z > g.Game.WorldManager.FinishPosition.Z, "the player was not eaten at the finish");
         Assert.NotEqual(g.Player, g.Gameplay.Winner);
-        LosePage lose = Page<LosePage>(g);
+        LosePage lose = PageLookup.Find<LosePage>(g);
         Assert.Equal("1", lose.LevelNumberText.Text);
         g.Seconds(3f);
         Assert.Equal(100, g.Prefs.GetInt("Coins", 0));
 
-        Click(g, lose.RestartButton);
+        PageLookup.Click(g, lose.RestartButton);
         Assert.Equal(GameState.Tutorial, g.Game.CurrentGameState);
         Assert.Equal((0, 7), (g.Prefs.GetInt("Level", 0), g.Prefs.GetInt("LevelSeed", 0)));
         Assert.Equal(0, g.Gameplay.CollectedCoins);
 
         g.Seconds(0.5f);
         g.StartRace();
-        Assert.Equal("100", Page<GameplayPage>(g).CoinsText.Text);
-    }
-
-    private static T Page<T>(GameFixture g)
-        where T : Page
-    {
-        foreach (Page page in g.Game.UIController.Pages)
-        {
-            if (page is T typed)
-            {
-                return typed;
-            }
-        }
-
-        throw new InvalidOperationException($"no {typeof(T).Name}");
-    }
-
-    /// <summary>Presses and lets go on the middle of a button, as a finger would.</summary>
-    private static void Click(GameFixture g, UiButton button)
-    {
-        UiRect rect = button.GetComponent<RectTransform>()!.ScreenRect;
-        var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-        g.Input.Release();
-        g.Frames(1);
-        g.Input.Press(centre);
-        g.Frames(2);
-        g.Input.Release();
-        g.Frames(2);
+        Assert.Equal("100", PageLookup.Find<GameplayPage>(g).CoinsText.Text);
     }
 }
