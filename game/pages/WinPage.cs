@@ -28,6 +28,11 @@ public class WinPage : Page
 
     public UiText CollectedCoinsText => _collectedCoinsText;
 
+    public UiImage CoinIcon => _coinIcon;
+
+    /// <summary>Seconds per coin of the count and of one pulse of the icon.</summary>
+    public float CoinsAnimationSpeed => _coinsAnimationSpeed;
+
     /// <summary>Counts the level's coins up while the coin icon pulses once per coin.</summary>
     public void ShowCollectedGemsAnimation()
     {
