@@ -48,6 +48,18 @@ public sealed class FinishWinnerTests
         }
 
         f.UntilFeedingStarts();
+
+        // 1.1 s for each runner eaten, then the final callback; with nobody to eat, the final callback runs at once.
+        int bites = eaten.Length == 0 ? 0 : eaten.Split(' ').Length;
+        if (bites == 0)
+        {
+            Assert.Equal(after, f.Game.Game.CurrentGameState);
+        }
+        else
+        {
+            Assert.True(f.Gameplay.Feeding.IsActive, "the feeding ended before it was seen");
+            Assert.Equal(bites * 1.1f, f.Gameplay.Feeding.Duration, 3);
+        }
         f.Seconds(f.Gameplay.Feeding.Duration + 0.5f);
 
         Assert.True(winner == f.Gameplay.Winner?.Name, $"{race}: the winner was {f.Gameplay.Winner?.Name ?? "nobody"}");
