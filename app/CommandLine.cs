@@ -37,6 +37,11 @@ internal sealed record CommandLine
     /// <summary>The window's size at start, in pixels.</summary>
     public (int Width, int Height) Window { get; init; } = (960, 540);
 
+    /// <summary>The smallest window the program allows (it keeps the window at least this size).</summary>
+    public static (int Width, int Height) MinWindow => (320, 180);
+
+    private const int MaxWindow = 16384;
+
     public string? CheckImage { get; init; }
 
     public bool CheckContent { get; init; }
@@ -45,11 +50,6 @@ internal sealed record CommandLine
     public string? ContentFolder { get; init; }
 
     public bool Help { get; init; }
-
-    /// <summary>The smallest window the program allows (it keeps the window at least this size).</summary>
-    public static (int Width, int Height) MinWindow => (320, 180);
-
-    private const int MaxWindow = 16384;
 
     /// <summary>Parses the flags; unknown or incomplete flags give an error text instead.</summary>
     public static CommandLine Parse(string[] args, out string? error)

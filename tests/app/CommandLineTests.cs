@@ -17,11 +17,6 @@ public sealed class CommandLineTests
         { ["--screenshot"], "--screenshot needs a file name" },
         { ["--screenshot", "shot.jpg"], "--screenshot writes a PNG; give it a file name ending in .png, not 'shot.jpg'" },
         { ["--screenshot", "out/SHOT.PNG"], null },
-        { ["--headless", "--bench"], null },
-        { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)" },
-        { ["--fly"], "unknown option '--fly' (see --help)" },
-        { ["--check-content"], null },
-        { ["--check-content", "content", "--headless"], null },
         { ["--window", "2560x1440"], null },
         { ["--window", "320X180"], null },
         { ["--window"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
@@ -31,6 +26,11 @@ public sealed class CommandLineTests
         { ["--window", "200x100"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
         { ["--window", "-1280x720"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
         { ["--window", "99999x720"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--headless", "--bench"], null },
+        { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)" },
+        { ["--fly"], "unknown option '--fly' (see --help)" },
+        { ["--check-content"], null },
+        { ["--check-content", "content", "--headless"], null },
     };
 
     [Theory]
