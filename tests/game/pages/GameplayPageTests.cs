@@ -39,7 +39,9 @@ public sealed class GameplayPageTests
         {
             g.Seconds(1f);
             float expected = GameplayPage.Progress(world.LevelLenght, world.FinishPosition.Z, g.Player.Transform.Position.Z);
-            Assert.Equal(expected, page.ProgressFillImage.FillAmount, 2);
+
+            // Set on the last physics step, from where the runner stood before that step moved it.
+            Assert.True(MathF.Abs(expected - page.ProgressFillImage.FillAmount) < 0.01f, $"the bar shows {page.ProgressFillImage.FillAmount}, the runner is at {expected}");
             Assert.True(page.ProgressFillImage.FillAmount >= last, "the bar went back");
             last = page.ProgressFillImage.FillAmount;
         }
