@@ -14,6 +14,7 @@ internal sealed record CommandLine
                                without --frames it runs until stopped (Ctrl-C or SIGTERM save the settings first)
           --frames N           quit after N frames
           --screenshot FILE    write a PNG of the last frame (needs a window)
+          --window WxH         open the window at this size, e.g. 1920x1080 (default 960x540)
           --bench              measure: uncapped frame rate over 300 frames, printed as the last line
                                (with --headless: simulated frames, no drawing)
           --check-image FILE   exit 0 if FILE is a readable PNG that is not blank, 1 otherwise
@@ -41,6 +42,14 @@ internal sealed record CommandLine
     public string? Screenshot { get; init; }
 
     public bool Bench { get; init; }
+
+    /// <summary>The window's size at start, in pixels.</summary>
+    public (int Width, int Height) Window { get; init; } = (960, 540);
+
+    /// <summary>The smallest window the program allows (it keeps the window at least this size).</summary>
+    public static (int Width, int Height) MinWindow => (320, 180);
+
+    private const int MaxWindow = 16384;
 
     public string? CheckImage { get; init; }
 
@@ -131,6 +140,16 @@ internal sealed record CommandLine
 
                     result = result with { Screenshot = file };
                     break;
+                case "--window":
+                    string? size = Next();
+                    if (!TryParseSize(size, out (int, int) window))
+                    {
+                        error = $"--window needs a size from {MinWindow.Width}x{MinWindow.Height} to {MaxWindow}x{MaxWindow}, like 1280x720";
+                        return result;
+                    }
+
+                    result = result with { Window = window };
+                    break;
                 case "--check-image":
                     string? image = Next();
                     if (image == null)
@@ -219,5 +238,21 @@ internal sealed record CommandLine
         }
 
         return result;
+    }
+
+    private static bool TryParseSize(string? text, out (int Width, int Height) size)
+    {
+        size = default;
+        int x = text == null ? -1 : text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < MinWindow.Width || h < MinWindow.Height || w > MaxWindow || h > MaxWindow)
+        {
+            return false;
+        }
+
+        size = (w, h);
+        return true;
     }
 }

@@ -131,7 +131,7 @@ internal sealed class GameLoop
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(960, 540, Application.ProductName);
+        Raylib.InitWindow(_options.Window.Width, _options.Window.Height, Application.ProductName);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("SnackStack: the window could not be opened (no OpenGL 3.3?). Try --headless.");
@@ -139,7 +139,7 @@ internal sealed class GameLoop
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(CommandLine.MinWindow.Width, CommandLine.MinWindow.Height);
         int exit = 0;
         IAudioBackend audio = RaylibAudioBackend.Open();
         using (var host = new EngineHost(new EngineOptions { Headless = false }))

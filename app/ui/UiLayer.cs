@@ -105,7 +105,7 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
                     // Clip the whole sliced picture, so rounded ends stay round at any fill.
                     Rlgl.DrawRenderBatchActive();
                     Raylib.BeginScissorMode((int)MathF.Floor(shown.X), (int)MathF.Floor(shown.Y), (int)MathF.Ceiling(shown.Width), (int)MathF.Ceiling(shown.Height));
-                    DrawSliced(texture, image.Sprite, rect, tint);
+                    DrawSliced(texture, image.Sprite, rect, tint, image.Transform.LossyScale.Y);
                     Raylib.EndScissorMode();
                 }
                 else if (textured)
@@ -131,7 +131,7 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
         }
         else if (image.Sliced && image.Sprite!.HasBorder)
         {
-            DrawSliced(texture, image.Sprite, rect, tint);
+            DrawSliced(texture, image.Sprite, rect, tint, image.Transform.LossyScale.Y);
         }
         else
         {
@@ -139,35 +139,35 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
         }
     }
 
-    private static void DrawSliced(Texture2D texture, Sprite sprite, UiRect rect, Raylib_cs.Color tint)
+    private static void DrawSliced(Texture2D texture, Sprite sprite, UiRect rect, Raylib_cs.Color tint, float scale)
     {
         Vector4 b = sprite.Border;
-        // Borders larger than half the rectangle would overlap: scale them down together.
-        float fit = MathF.Min(1f, MathF.Min(rect.Width / MathF.Max(1f, b.X + b.Z), rect.Height / MathF.Max(1f, b.Y + b.W)));
-        if (fit < 1f)
+
+        // Borders grow with the canvas, so corners keep their look at any window size; borders larger than half
+        // the rectangle would overlap, so they shrink together to fit.
+        float k = MathF.Max(0f, MathF.Min(scale, MathF.Min(rect.Width / MathF.Max(1f, b.X + b.Z), rect.Height / MathF.Max(1f, b.Y + b.W))));
+
+        // Nine pieces whose edges fall on whole pixels shared by neighbours: no seam and no gap at any scale.
+        Span<float> sx = [0f, b.X, texture.Width - b.Z, texture.Width];
+        Span<float> sy = [0f, b.Y, texture.Height - b.W, texture.Height];
+        Span<float> dx = [MathF.Round(rect.X), MathF.Round(rect.X + (b.X * k)), MathF.Round(rect.X + rect.Width - (b.Z * k)), MathF.Round(rect.X + rect.Width)];
+        Span<float> dy = [MathF.Round(rect.Y), MathF.Round(rect.Y + (b.Y * k)), MathF.Round(rect.Y + rect.Height - (b.W * k)), MathF.Round(rect.Y + rect.Height)];
+        for (int row = 0; row < 3; row++)
         {
-            var dest = ToRectangle(new UiRect(rect.X, rect.Y, rect.Width / fit, rect.Height / fit));
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(rect.X, rect.Y, 0f);
-            Rlgl.Scalef(fit, fit, 1f);
-            Rlgl.Translatef(-rect.X, -rect.Y, 0f);
-            Raylib.DrawTextureNPatch(texture, Patch(texture, b), dest, Vector2.Zero, 0f, tint);
-            Rlgl.PopMatrix();
-            return;
+            for (int column = 0; column < 3; column++)
+            {
+                float w = dx[column + 1] - dx[column];
+                float h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f)
+                {
+                    continue;
+                }
+
+                var source = new Rectangle(sx[column], sy[row], sx[column + 1] - sx[column], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(dx[column], dy[row], w, h), Vector2.Zero, 0f, tint);
+            }
         }
-
-        Raylib.DrawTextureNPatch(texture, Patch(texture, b), ToRectangle(rect), Vector2.Zero, 0f, tint);
     }
-
-    private static NPatchInfo Patch(Texture2D texture, Vector4 b) => new()
-    {
-        Source = new Rectangle(0, 0, texture.Width, texture.Height),
-        Left = (int)b.X,
-        Top = (int)b.Y,
-        Right = (int)b.Z,
-        Bottom = (int)b.W,
-        Layout = NPatchLayout.NinePatch,
-    };
 
     private void DrawFan(int n, Texture2D? texture, Raylib_cs.Color tint)
     {

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
             body.TargetPosition = t.Position;
             body.TargetRotation = t.Rotation;
             body.HasMoveTarget = true;
+            body.TargetFollowsTransform = true;
             body.SyncedVersion = t.Version;
         }
         else
@@ -166,6 +167,13 @@ public sealed partial class PhysicsWorld
             RigidBody native = body.Body!;
             if (body.MovingToTarget)
             {
+                if (body.TargetFollowsTransform && body.Transform.Parent != null)
+                {
+                    // A parent written earlier in this pass carried the target along with it.
+                    body.TargetPosition = body.Transform.Position;
+                    body.TargetRotation = body.Transform.Rotation;
+                }
+
                 Land(body, native);
                 if (body.IsKinematic || native.IsActive)
                 {

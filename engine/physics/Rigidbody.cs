@@ -378,6 +378,9 @@ public sealed class Rigidbody : Component
 
     internal Quaternion TargetRotation { get; set; }
 
+    /// <summary>The move target is where the object's transform is, not a point given to MovePosition or MoveRotation.</summary>
+    internal bool TargetFollowsTransform { get; set; }
+
     internal ConfigurableJoint? ChainJoint { get; set; }
 
     internal bool InChain { get; set; }
@@ -479,6 +482,7 @@ public sealed class Rigidbody : Component
 
         TargetPosition = position;
         HasMoveTarget = true;
+        TargetFollowsTransform = false;
     }
 
     public void MoveRotation(Quaternion rotation)
@@ -496,6 +500,7 @@ public sealed class Rigidbody : Component
 
         TargetRotation = Quaternion.Normalize(rotation);
         HasMoveTarget = true;
+        TargetFollowsTransform = false;
     }
 
     /// <summary>

@@ -27,6 +27,8 @@ public sealed class RectTransform : Component
 
     private Vector3 _writtenLocalPosition;
     private bool _written;
+    private Vector3 _awakeLocalPosition;
+    private bool _awake;
 
     public Vector2 AnchorMin
     {
@@ -112,6 +114,16 @@ public sealed class RectTransform : Component
         Vector2 anchorHigh = parentRect.PointAt(_anchorMax);
         Vector2 size = (anchorHigh - anchorLow) + _sizeDelta;
         Vector2 reference = Vector2.Lerp(anchorLow, anchorHigh, _pivot);
+        if (!_written && _awake)
+        {
+            // Moved before it was ever laid out (a pooled coin sent to a screen point as it wakes): it stays put.
+            Vector3 now = Transform.LocalPosition;
+            if (now.X != _awakeLocalPosition.X || now.Y != _awakeLocalPosition.Y)
+            {
+                _anchoredPosition = new Vector2(now.X, now.Y) - reference;
+            }
+        }
+
         Vector2 local = reference + _anchoredPosition;
         Rect = new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
 
@@ -125,6 +137,12 @@ public sealed class RectTransform : Component
         _writtenLocalPosition = wanted;
         _written = true;
         ScreenRect = ToScreen(Rect);
+    }
+
+    protected internal override void Awake()
+    {
+        _awakeLocalPosition = Transform.LocalPosition;
+        _awake = true;
     }
 
     /// <summary>The canvas root: its rectangle is the canvas, its pivot the top-left corner.</summary>

@@ -51,10 +51,16 @@ public class GameplayController : Component
 
     public bool IsWinAnimationStarted => _isWinAnimationStarted;
 
+    /// <summary>The winner has been chosen and the feeding built for this level (the eat delay is over).</summary>
+    public bool IsFeedingStarted { get; private set; }
+
     /// <summary>The runner the last feeding chose, or none.</summary>
     public Character? Winner { get; private set; }
 
     public IReadOnlyList<Food> FoodOutMouse => _foodOutMouse;
+
+    /// <summary>The feeding of this level once it is built; a stale handle after a reset.</summary>
+    public Sequence Feeding => _winAnimation;
 
     public void EnsureStarted()
     {
@@ -73,6 +79,7 @@ public class GameplayController : Component
         EnsureStarted();
         CollectedCoins = 0;
         Winner = null;
+        IsFeedingStarted = false;
         Vector3 destination = GameManager.Instance!.WorldManager.FinishPosition + (MathX.Forward * 20f);
         foreach (Character character in _characters)
         {
@@ -100,6 +107,7 @@ public class GameplayController : Component
         _lastThrowEnds = double.NegativeInfinity;
         _mouse.Play("Start");
         _isWinAnimationStarted = false;
+        IsFeedingStarted = false;
         _mouse.Transform.KillTweens();
         _mouse.Transform.LocalPosition = _startMouseLocalPosition;
         CollectedCoins = 0;
@@ -133,6 +141,7 @@ public class GameplayController : Component
         ChooseCandidates(finishZ);
         Character? winner = ChooseWinner();
         Winner = winner;
+        IsFeedingStarted = true;
 
         _winAnimation.Kill();
         _winAnimation = Tween.Sequence();

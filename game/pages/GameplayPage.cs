@@ -29,7 +29,35 @@ public class GameplayPage : Page
     [SerializeField]
     private Camera? _uiCamera;
 
-    public UiImage ProgressFillImage => _progressFillImage;
+    /// <summary>The progress bar with its level badges; the coin counter keeps clear of it.</summary>
+    [SerializeField]
+    private RectTransform? _progressPanel;
+
+    /// <summary>The coin counter's panel, moved by <see cref="_crowdedCoinsOffset"/> when it would touch the progress bar.</summary>
+    [SerializeField]
+    private RectTransform? _coinsPanel;
+
+    /// <summary>Where the coin counter goes, from its own place, on a window too narrow for one row (canvas units).</summary>
+    [SerializeField]
+    private Vector2 _crowdedCoinsOffset = new(0f, 60f);
+
+    /// <summary>Least room between the progress bar and the coin counter on one row (canvas units).</summary>
+    [SerializeField]
+    private float _rowGap = 16f;
+
+    /// <summary>How much the counter swells when a flying coin reaches it.</summary>
+    [SerializeField]
+    private float _coinPop = 0.3f;
+
+    [SerializeField]
+    private float _coinPopTime = 0.25f;
+
+    private Vector2 _coinsRow;
+    private bool _coinsRowKnown;
+    private Tween _iconPop;
+    private Tween _textPop;
+
+        public UiImage ProgressFillImage => _progressFillImage;
 
     public UiText CoinsText => _coinsText;
 
@@ -38,6 +66,11 @@ public class GameplayPage : Page
     public UiText NextLevelText => _nextLevelText;
 
     public Pool CoinImagesPool => _coinImagesPool;
+
+    public RectTransform CoinAnimationDestination => _coinAnimationDestination;
+
+    /// <summary>The coin counter sits below the progress bar because one row is too narrow.</summary>
+    public bool CoinsCrowded { get; private set; }
 
     /// <summary>How full the bar is with the runner at <paramref name="runnerZ"/>; a level of no length is full past the line.</summary>
     public static float Progress(float levelLength, float finishZ, float runnerZ)
@@ -68,16 +101,19 @@ public class GameplayPage : Page
             return;
         }
 
-        image.Transform.KillTweens();
         Tween.KillAll(image);
         image.RectTransform.ScreenPosition = new Vector2(screen.X, screen.Y);
         Color c = image.Color;
         image.Color = new Color(c.R, c.G, c.B, 1f);
         Vector3 destination = _coinAnimationDestination.Transform.Position;
+
+        // Targeted at the image, so hiding the page stops the whole flight, its end included.
         Tween.Sequence()
             .Join(image.Transform.TweenPosition(new Vector3(destination.X, destination.Y, image.Transform.Position.Z), CoinFlight).SetEase(Ease.Linear))
             .Join(image.TweenAlpha(0f, CoinFlight).SetEase(Ease.InQuart))
-            .AppendCallback(image, ReturnCoin);
+            .AppendCallback(image, ReturnCoin)
+            .InsertCallback(CoinFlight, this, static page => page.PopCounter())
+            .SetTarget(image);
     }
 
     protected override void OnFirstFrame()
@@ -99,10 +135,16 @@ public class GameplayPage : Page
         {
             SetCoinsText(prefs.Coins);
         }
+
+        UpdateProgress();
     }
 
     protected override void OnDisable()
     {
+        _iconPop.Kill();
+        _textPop.Kill();
+        _coinAnimationDestination.Transform.LocalScale = Vector3.One;
+        _coinsText.Transform.LocalScale = Vector3.One;
         if (_coinImagesPool == null || _coinImagesPool.Destroyed)
         {
             return;
@@ -110,7 +152,6 @@ public class GameplayPage : Page
 
         foreach (SceneObject item in _coinImagesPool.ActiveItems)
         {
-            item.Transform.KillTweens();
             if (item.GetComponent<UiImage>() is { } image)
             {
                 Tween.KillAll(image);
@@ -122,33 +163,64 @@ public class GameplayPage : Page
 
     protected override void FixedUpdate()
     {
+        if (GameManager.Instance?.CurrentGameState == GameState.Gameplay)
+        {
+            UpdateProgress();
+        }
+    }
+
+    /// <summary>After this frame's layout, before drawing: the counter drops below the bar when the row is too narrow.</summary>
+    protected override void LateUpdate()
+    {
+        if (_progressPanel == null || _coinsPanel == null)
+        {
+            return;
+        }
+
+        if (!_coinsRowKnown)
+        {
+            _coinsRow = _coinsPanel.AnchoredPosition;
+            _coinsRowKnown = true;
+        }
+
+        // The x extents are the same on either row, so the test never flips back and forth.
+        UiRect bar = _progressPanel.ScreenRect;
+        UiRect coins = _coinsPanel.ScreenRect;
+        float scale = _progressPanel.Rect.Width > 0f ? bar.Width / _progressPanel.Rect.Width : 1f;
+        float gap = _rowGap * scale;
+        CoinsCrowded = coins.X < bar.X + bar.Width + gap && coins.X + coins.Width > bar.X - gap;
+        Vector2 wanted = CoinsCrowded ? _coinsRow + _crowdedCoinsOffset : _coinsRow;
+        if (_coinsPanel.AnchoredPosition != wanted)
+        {
+            _coinsPanel.AnchoredPosition = wanted;
+        }
+    }
+
+    /// <summary>A coin image goes back to the pool it came from, the parent of every image the pool made.</summary>
+    private static void ReturnCoin(UiImage image) =>
+        image.Transform.Parent?.SceneObject.GetComponent<Pool>()?.Return(image.SceneObject);
+
+    private void PopCounter()
+    {
+        _iconPop.Kill();
+        _textPop.Kill();
+        _coinAnimationDestination.Transform.LocalScale = Vector3.One;
+        _coinsText.Transform.LocalScale = Vector3.One;
+        var punch = new Vector3(_coinPop, _coinPop, 0f);
+        _iconPop = _coinAnimationDestination.Transform.TweenPunchScale(punch, _coinPopTime, 0, 0f);
+        _textPop = _coinsText.Transform.TweenPunchScale(punch, _coinPopTime, 0, 0f);
+    }
+
+    private void UpdateProgress()
+    {
         GameManager? hub = GameManager.Instance;
-        if (hub == null || hub.CurrentGameState != GameState.Gameplay)
+        if (hub == null)
         {
             return;
         }
 
         WorldManager world = hub.WorldManager;
         _progressFillImage.FillAmount = Progress(world.LevelLenght, world.FinishPosition.Z, hub.GameplayController.Player.Transform.Position.Z);
-    }
-
-    private static void ReturnCoin(UiImage image)
-    {
-        GameplayPage? page = GameManager.Instance?.UIController.Pages is { } pages ? FindPage(pages) : null;
-        page?._coinImagesPool.Return(image.SceneObject);
-    }
-
-    private static GameplayPage? FindPage(Page[] pages)
-    {
-        foreach (Page p in pages)
-        {
-            if (p is GameplayPage g)
-            {
-                return g;
-            }
-        }
-
-        return null;
     }
 
     private void SetLevelTexts()

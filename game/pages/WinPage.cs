@@ -28,6 +28,11 @@ public class WinPage : Page
 
     public UiText CollectedCoinsText => _collectedCoinsText;
 
+    public UiImage CoinIcon => _coinIcon;
+
+    /// <summary>Seconds per coin of the count and of one pulse of the icon.</summary>
+    public float CoinsAnimationSpeed => _coinsAnimationSpeed;
+
     /// <summary>Counts the level's coins up while the coin icon pulses once per coin.</summary>
     public void ShowCollectedGemsAnimation()
     {
@@ -35,14 +40,16 @@ public class WinPage : Page
         float s = _coinsAnimationSpeed;
         _count.Kill();
         _pulse.Kill();
+        _coinIcon.Transform.LocalScale = Vector3.One;
         _collectedCoinsText.SetInteger(0);
+
+        // No coins, no count and no pulse: a punch repeated zero times is not a punch at all.
         if (n <= 0)
         {
             return;
         }
 
         _count = Tween.Float(_collectedCoinsText, 0f, n, s * n, static (label, v) => label.SetInteger((long)v)).SetEase(Ease.Linear);
-        _coinIcon.Transform.LocalScale = Vector3.One;
         _pulse = _coinIcon.Transform.TweenPunchScale(new Vector3(0.25f), s, 0, 0f).SetLoops(n);
     }
 
@@ -61,5 +68,6 @@ public class WinPage : Page
     {
         _count.Kill();
         _pulse.Kill();
+        _coinIcon.Transform.LocalScale = Vector3.One;
     }
 }

@@ -17,6 +17,15 @@ public sealed class CommandLineTests
         { ["--screenshot"], "--screenshot needs a file name" },
         { ["--screenshot", "shot.jpg"], "--screenshot writes a PNG; give it a file name ending in .png, not 'shot.jpg'" },
         { ["--screenshot", "out/SHOT.PNG"], null },
+        { ["--window", "2560x1440"], null },
+        { ["--window", "320X180"], null },
+        { ["--window"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--window", "1280"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--window", "x720"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--window", "1280x"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--window", "200x100"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--window", "-1280x720"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
+        { ["--window", "99999x720"], "--window needs a size from 320x180 to 16384x16384, like 1280x720" },
         { ["--headless", "--bench"], null },
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs a window; drop --headless (use xvfb-run where there is no display)" },
         { ["--fly"], "unknown option '--fly' (see --help)" },
@@ -47,6 +56,17 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(["--demo", "busy", "--frames", "30", "--screenshot", "x.png", "--bench"], out _);
         Assert.Equal(("busy", 30, "x.png", true, false), (options.Demo, options.Frames, options.Screenshot, options.Bench, options.Headless));
+    }
+
+    [Theory]
+    [InlineData(new string[0], 960, 540)]
+    [InlineData(new[] { "--window", "1920x1080" }, 1920, 1080)]
+    [InlineData(new[] { "--window", "800x450", "--frames", "5" }, 800, 450)]
+    public void WindowSizeLandsInTheOptions(string[] args, int width, int height)
+    {
+        var options = CommandLine.Parse(args, out string? error);
+        Assert.Null(error);
+        Assert.Equal((width, height), options.Window);
     }
 
     [Theory]

@@ -116,4 +116,40 @@ public sealed class RigidbodyTests
 
         Assert.InRange(x, ball.Transform.Position.X - 0.02f - 1e-4f, ball.Transform.Position.X + 1e-4f);
     }
+
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 20f)]
+    public void KinematicChildRidesAlongWithAParentMovedByPhysics(bool parentWrittenEveryFrame, float heading)
+    {
+        // A runner's tray: a kinematic body under a dynamic body that physics moves and steering turns each frame.
+        using var e = PhysicsScene.Start();
+        var runner = PhysicsScene.Sphere("Runner", Vector3.Zero, 0.4f);
+        var body = runner.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezeRotation;
+        if (parentWrittenEveryFrame)
+        {
+            runner.AddComponent<HeadingWriter>().Heading = heading;
+        }
+
+        var tray = new SceneObject("Tray");
+        tray.Transform.SetParent(runner.Transform, worldPositionStays: false);
+        tray.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var trayBody = tray.AddComponent<Rigidbody>();
+        trayBody.IsKinematic = true;
+        trayBody.Interpolation = RigidbodyInterpolation.Interpolate;
+        e.Frames(2);
+
+        for (int i = 0; i < 60; i++)
+        {
+            body.Velocity = new Vector3(0, 0, 8);
+            e.Frames(1);
+        }
+
+        Assert.True(runner.Transform.Position.Z > 7f, $"the runner only reached {runner.Transform.Position}");
+        Assert.Equal(0f, Vector3.Distance(tray.Transform.LocalPosition, new Vector3(0, 2, 0)), 2);
+        Assert.Equal(0f, Vector3.Distance(trayBody.Position, runner.Transform.Position + new Vector3(0, 2, 0)), 2);
+    }
 }

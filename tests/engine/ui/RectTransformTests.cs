@@ -96,6 +96,45 @@ public sealed class RectTransformTests
         Assert.Equal(new Vector2(350, 150), coin.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScreenPointGivenBeforeTheFirstLayoutIsKept(bool wokenInactive)
+    {
+        // A pooled coin: copied while hidden, shown and sent to a screen point before any layout has seen it.
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas(1920, 1080);
+        var flights = UiScene.Node("Flights", canvas.Transform, 0, 0, 0, 0).GetComponent<RectTransform>()!.Stretch();
+        UiSystem.Of().Layout();
+        var coinObject = new SceneObject("Coin");
+        coinObject.Transform.SetParent(flights.Transform, false);
+        if (wokenInactive)
+        {
+            coinObject.SetActive(false);
+        }
+
+        var coin = coinObject.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        coinObject.SetActive(true);
+
+        coin.ScreenPosition = new Vector2(700, 300);
+        UiSystem.Of().Layout();
+        UiSystem.Of().Layout();
+
+        AssertRect(new UiRect(660, 260, 80, 80), coin.ScreenRect);
+    }
+
+    [Fact]
+    public void AnElementNobodyMovedTakesItsAnchoredPlaceOnItsFirstLayout()
+    {
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas();
+        var badge = UiScene.Node("Badge", canvas.Transform, 30, 40, 50, 50).GetComponent<RectTransform>()!;
+
+        UiSystem.Of().Layout();
+
+        AssertRect(new UiRect(30, 40, 50, 50), badge.ScreenRect);
+    }
+
     [Fact]
     public void ScaledParentScalesItsChildrenAroundItsPivot()
     {
