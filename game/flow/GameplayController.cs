@@ -200,6 +200,7 @@ public class GameplayController : Component
     {
         GameplayController? controller = GameManager.Instance?.GameplayController;
         controller?._mouse.Play("OneShootEat");
+        GameEvents.Raise(GameEventKind.Munch, runner.Transform.Position + (MathX.Up * 1.5f), runner);
         runner.Death(true);
     }
 
