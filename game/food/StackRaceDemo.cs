@@ -1,4 +1,5 @@
 using Hearth;
+using Tamsel;
 
 /// <summary>
 /// The game playing itself with tall stacks: the real game scene, every runner handed a stack soon after the start,
@@ -15,6 +16,8 @@ public sealed class StackRaceDemo : IDemo
     {
         ArgumentNullException.ThrowIfNull(host);
         int pieces = int.TryParse(Environment.GetEnvironmentVariable("SNACKSTACK_RACE_PIECES"), out int n) && n >= 0 ? n : 40;
+        // A demo playing itself has no use for the network.
+        FrameworkOptions.Current = FrameworkOptions.Quiet;
         var driver = new SceneObject("Stack race driver");
         driver.AddComponent<StackRaceDriver>().Pieces = pieces;
         SceneObject.DontDestroyOnLoad(driver);
