@@ -147,6 +147,27 @@ public sealed class FoodChainTests
         Assert.True(pickable[510], "not pickable half a second after the first drop");
     }
 
+    [Theory]
+    [InlineData(0, 0.06f)]
+    [InlineData(1, 0.4f)]
+    [InlineData(2, 0.12f)]
+    public void ALoosePieceLyingUpsideDownRestsOnItsLooksThickness(int look, float thickness)
+    {
+        using var scene = new FoodScene();
+        PhysicsScene.Ground();
+        global::Food piece = scene.Carried(scene.Visuals.Visuals[look]);
+        piece.SetActiveJoint(false);
+        piece.Joint.ConnectedBody = null;
+        piece.Transform.SetPositionAndRotation(new Vector3(0f, 1f, 0f), MathX.Euler(180f, 0f, 0f));
+        piece.Rigidbody.Position = piece.Transform.Position;
+        piece.Rigidbody.Rotation = piece.Transform.Rotation;
+
+        scene.Host.RunSeconds(2f);
+
+        Assert.True(MathX.Angle(MathX.Euler(180f, 0f, 0f), piece.Transform.Rotation) < 10f, "the piece turned over");
+        Assert.InRange(piece.Transform.Position.Y, thickness - 0.02f, thickness + 0.01f);
+    }
+
     [Fact]
     public void ConnectTakesAwayThePickableFlagAtOnce()
     {
