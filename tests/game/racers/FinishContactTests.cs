@@ -46,16 +46,17 @@ public sealed class FinishContactTests
         rival.Finished();
         Assert.Equal(4, g.Gameplay.FoodOutMouse.Count);
 
-        g.Seconds(0.95f);
-        Assert.Same(rival.Transform, rival.FoodPivot.Parent);
-
-        // Step by step to the first frame of the throw: the pivot lets go of the runner.
+        // In hundredths of a second to the frame of the throw, one second on: the pivot lets go of the runner.
         Vector3[] path = new Vector3[4];
-        while (rival.FoodPivot.Parent != null)
+        int hundredths = 0;
+        while (rival.FoodPivot.Parent != null && hundredths < 200)
         {
             path[0] = rival.FoodPivot.Position;
             g.Framework.Frames(1, 1f / 100f);
+            hundredths++;
         }
+
+        Assert.InRange(hundredths, 100, 101);
 
         Vector3 t = rival.ThrowFoodPoint.Position;
         path[1] = path[0] + ((t - path[0]) / 2f) + new Vector3(0f, 4f, 0f);
@@ -90,7 +91,9 @@ public sealed class FinishContactTests
         g.Gameplay.Finish();
 
         rival.Finished();
+        Assert.Equal(new Vector3(0f, 0f, 10f), rival.FinishVelocity);
         g.Seconds(2f);
+        Assert.Equal(Vector3.Zero, rival.FinishVelocity);
 
         Assert.True(rival.IsFinished);
         Assert.Equal(3, rival.FoodCount);
