@@ -116,6 +116,19 @@ internal static class ChainPass
             rel = -rel;
         }
 
+        if (link.AnyAngularLimited && settings.YawFollow > 0f)
+        {
+            // A turn about the joint's secondary axis (a stack's own up) is the part of the lag that nobody sees as
+            // sway; it follows the body below at once, so a stack turning with its runner turns as one.
+            float length = MathF.Sqrt((rel.Y * rel.Y) + (rel.W * rel.W));
+            if (length > 1e-9f)
+            {
+                var yaw = new Quaternion(0f, rel.Y / length, 0f, rel.W / length);
+                Quaternion lean = rel * Quaternion.Conjugate(yaw);
+                rel = lean * Quaternion.Slerp(yaw, Quaternion.Identity, settings.YawFollow);
+            }
+        }
+
         if (link.AnyAngularLimited && frequency > 0f)
         {
             float omega = 2f * MathF.PI * frequency * dt;

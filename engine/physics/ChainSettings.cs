@@ -31,6 +31,12 @@ public sealed class ChainSettings
     /// </summary>
     public float TallStiffening { get; set; } = 2f;
 
+    /// <summary>
+    /// Share of a piece's turn about its joint's secondary axis (its up) away from the piece below that is taken out
+    /// each step before the spring: 1 turns a stack with its base at once, 0 springs that turn like a lean.
+    /// </summary>
+    public float YawFollow { get; set; }
+
     /// <summary>Share of a piece's angular velocity removed each step.</summary>
     public float AngularDamping { get; set; } = 0.08f;
 

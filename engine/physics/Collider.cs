@@ -74,6 +74,12 @@ public abstract class Collider : Component
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>The shape this collider had on its body before it was switched off, kept to be used again.</summary>
+    internal ColliderShape? SpareShape { get; set; }
+
+    /// <summary>The object's scale <see cref="SpareShape"/> was sized for.</summary>
+    internal Vector3 SpareScale { get; set; }
+
     /// <summary>The collider's own static Jitter2 body when it has no <see cref="Rigidbody"/>.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticBody { get; set; }
 
@@ -98,7 +104,12 @@ public abstract class Collider : Component
     internal static Vector3 AbsScale(Vector3 s) => new(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
 
     /// <summary>Rebuilds the Jitter2 shape after a size change; overlaps end and begin again as needed.</summary>
-    protected void Reshape() => World?.Reshape(this);
+    protected void Reshape()
+    {
+        // A size change while switched off must not bring the old shape back.
+        SpareShape = null;
+        World?.Reshape(this);
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Of().AddCollider(this);
 

@@ -175,7 +175,13 @@ public sealed partial class PhysicsWorld
                 }
 
                 Land(body, native);
-                if (body.IsKinematic || native.IsActive)
+                if (body.Transform.Version != body.SyncedVersion)
+                {
+                    // Its parent was written above: writing the target back would undo the carry and leave the body
+                    // behind in the world (a food pivot on a runner that was also turned between steps).
+                    FollowCarryingParent(body, native);
+                }
+                else if (body.IsKinematic || native.IsActive)
                 {
                     WriteTransform(body, ref native.Data);
                 }

@@ -342,6 +342,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     internal void Reshape(Collider c)
     {
         RemoveCollider(c);
+        c.SpareShape = null;
         AddCollider(c);
     }
 
@@ -507,7 +508,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         Quaternion colliderRotation = t.Rotation;
         Vector3 scale = t.LossyScale;
         Vector3 centre = t.Position + Vector3.Transform(c.Center * scale, colliderRotation);
-        RigidBodyShape primitive = c.CreatePrimitive(scale);
         Quaternion shapeRotation = colliderRotation * c.PrimitiveRotation;
         RigidBody target;
         Vector3 offset;
@@ -539,7 +539,20 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             (c.PlacedPosition, c.PlacedRotation) = PlacementOn(body, t);
         }
 
-        var shape = new ColliderShape(c, primitive, offset, JMatrix.CreateFromQuaternion(relative));
+        ColliderShape shape;
+        if (body != null && c.SpareShape is { } spare && c.SpareScale == scale)
+        {
+            // Switched off and on again (a food piece dropped, then carried, then dropped): the same shape, placed anew.
+            shape = spare;
+            shape.Translation = offset;
+            shape.Transformation = JMatrix.CreateFromQuaternion(relative);
+        }
+        else
+        {
+            shape = new ColliderShape(c, c.CreatePrimitive(scale), offset, JMatrix.CreateFromQuaternion(relative));
+        }
+
+        c.SpareShape = null;
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.AttachedRigidbody = body;
@@ -664,6 +677,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             c.AttachedRigidbody.Colliders.Remove(c);
             c.AttachedRigidbody.ApplyMass();
             body.SetActivationState(true);
+            c.SpareShape = c.Shape;
+            c.SpareScale = c.Transform.LossyScale;
         }
 
         c.Shape = null;

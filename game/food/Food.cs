@@ -11,6 +11,9 @@ public class Food : Component
 {
     private const float PickUpDelay = 0.5f;
 
+    /// <summary>The thinnest box a loose piece gets: thinner ones tunnel through the track.</summary>
+    private const float MinThickness = 0.06f;
+
     [SerializeField]
     private Rigidbody _rigidbody = null!;
 
@@ -58,6 +61,7 @@ public class Food : Component
     {
         _foodVisualPoolData = foodVisualPoolData;
         _foodHeight = foodVisualPoolData.Height;
+        FitCollider();
         SimplePool pool = foodVisualPoolData.Pool ?? throw new InvalidOperationException("Food looks have no pools before the food-visuals pool has started.");
         _foodVisual = pool.Get(Transform.Position);
         _foodVisual.Transform.SetParent(Transform, worldPositionStays: true);
@@ -119,6 +123,22 @@ public class Food : Component
     }
 
     protected override void Awake() => _templateLayer = SceneObject.Layer;
+
+    /// <summary>A loose piece lies on the track as thick as its look, not as thick as the template's box.</summary>
+    private void FitCollider()
+    {
+        if (_collider is not BoxCollider box)
+        {
+            return;
+        }
+
+        float thickness = MathF.Max(MinThickness, _foodHeight);
+        if (box.Size.Y != thickness)
+        {
+            box.Size = box.Size with { Y = thickness };
+            box.Center = box.Center with { Y = thickness / 2f };
+        }
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
