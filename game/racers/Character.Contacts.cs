@@ -163,6 +163,12 @@ public partial class Character
     protected override void OnCollisionEnter(Collision collision)
     {
         SceneObject other = collision.Transform.SceneObject;
+        if (other.CompareTag("Food"))
+        {
+            PickUpLoose(collision);
+            return;
+        }
+
         if (other.CompareTag("Obstacle"))
         {
             Punch(other);
@@ -184,7 +190,13 @@ public partial class Character
         }
     }
 
-    protected override void OnCollisionStay(Collision collision)
+    protected override void OnCollisionStay(Collision collision) => PickUpLoose(collision);
+
+    /// <summary>
+    /// Touching a pickable loose piece takes it. The first touch counts as well as a lasting one: a runner that
+    /// shoves a piece along never keeps a lasting contact with it, and would otherwise run through food for ever.
+    /// </summary>
+    private void PickUpLoose(Collision collision)
     {
         SceneObject other = collision.Transform.SceneObject;
         if (!other.CompareTag("Food") || !other.TryGetComponent(out Food food))

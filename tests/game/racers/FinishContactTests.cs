@@ -13,6 +13,11 @@ public sealed class FinishContactTests
         using var g = new GameFixture(level: 0, seed: 7);
         g.StartRace();
         var rival = (Enemy)g.Runners[1];
+
+        // At the line, well to the side of the mouse: a turn big enough to watch.
+        Vector3 finish = g.Game.WorldManager.FinishPosition;
+        rival.Transform.Position = new Vector3(finish.X - 4f, 0f, finish.Z - 0.5f);
+        g.Frames(1);
         Quaternion start = rival.Transform.Rotation;
         Quaternion target = MathX.Euler(MathX.ToEuler(MathX.LookRotation(rival.ThrowFoodPoint.Position - rival.Transform.Position)));
         float total = MathX.Angle(start, target);
