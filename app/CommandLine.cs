@@ -18,6 +18,9 @@ internal sealed record CommandLine
                                (with --headless: simulated frames, no drawing)
           --check-image FILE   exit 0 if FILE is a readable PNG that is not blank, 1 otherwise
           --check-content [DIR] read every content file, build every level headless; one line per fault, exit 1 on any
+          --build-level DATA --seed N --out FILE
+                               lay a level from the track pieces of a level data file; the same data and seed
+                               always write the same file
           --help               show this text
 
         Keys: F3 frame-rate overlay, F4 debug view. Without a display, run under xvfb-run or pass --headless.
@@ -39,6 +42,13 @@ internal sealed record CommandLine
 
     /// <summary>The content folder --check-content reads; null for the one beside the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The level data file --build-level lays a level from.</summary>
+    public string? BuildLevel { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? Out { get; init; }
 
     public bool Help { get; init; }
 
@@ -120,10 +130,46 @@ internal sealed record CommandLine
                 case "--check-content":
                     result = result with { CheckContent = true, ContentFolder = Next() };
                     break;
+                case "--build-level":
+                    string? data = Next();
+                    if (data == null)
+                    {
+                        error = "--build-level needs a level data file";
+                        return result;
+                    }
+
+                    result = result with { BuildLevel = data };
+                    break;
+                case "--seed":
+                    string? seed = Next();
+                    if (seed == null || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                    {
+                        error = "--seed needs a whole number";
+                        return result;
+                    }
+
+                    result = result with { Seed = s };
+                    break;
+                case "--out":
+                    string? output = Next();
+                    if (output == null)
+                    {
+                        error = "--out needs a file name";
+                        return result;
+                    }
+
+                    result = result with { Out = output };
+                    break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";
                     return result;
             }
+        }
+
+        bool anyBuildFlag = result.BuildLevel != null || result.Seed != null || result.Out != null;
+        if (anyBuildFlag && (result.BuildLevel == null || result.Seed == null || result.Out == null))
+        {
+            error = "--build-level, --seed and --out go together: --build-level DATA.json --seed N --out FILE";
         }
 
         if (result.Screenshot != null && result.Headless)
