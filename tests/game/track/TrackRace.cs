@@ -5,13 +5,16 @@ namespace Tests.Game.Track;
 /// <summary>The real game with a level of the test's own as level 1: a straight floor, the finish, and what the test adds.</summary>
 public static class TrackRace
 {
-    /// <summary>A 10-wide floor from z -8 to <paramref name="end"/> + 35 with rails and walls, the end at <paramref name="end"/>.</summary>
-    public static string Level(string objects, float end = 60f) => $$"""
+    /// <summary>
+    /// A 10-wide floor from z -8 to <paramref name="end"/> + 35 with rails, the end at <paramref name="end"/>; with
+    /// <paramref name="floors"/> (nodes) those stand in for the one floor.
+    /// </summary>
+    public static string Level(string objects, float end = 60f, string? floors = null) => $$"""
         {
           "name": "TestLevel",
           "components": [{ "type": "Level", "fields": { "_endPoint": { "ref": "End" } } }],
           "children": [
-            { "template": "track/Floor", "name": "Floor", "position": [0, -0.5, {{(end + 27f) / 2f}}], "scale": [10, 1, {{end + 43f}}] },
+            {{floors ?? $$"""{ "template": "track/Floor", "name": "Floor", "position": [0, -0.5, {{(end + 27f) / 2f}}], "scale": [10, 1, {{end + 43f}}] }"""}},
             { "template": "track/Rail", "name": "RailL", "position": [-5.25, 0.45, {{(end + 27f) / 2f}}], "scale": [0.5, 0.9, {{end + 43f}}] },
             { "template": "track/Rail", "name": "RailR", "position": [5.25, 0.45, {{(end + 27f) / 2f}}], "scale": [0.5, 0.9, {{end + 43f}}] },
             { "name": "End", "position": [0, 0, {{end}}] }{{(objects.Length > 0 ? "," : string.Empty)}}
