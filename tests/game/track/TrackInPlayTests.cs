@@ -74,7 +74,8 @@ public sealed class TrackInPlayTests
             apart = MathF.Max(apart, Vector3.Distance(chest.Position, fork.AttachJoint.Transform.Position));
         }
 
-        Assert.True(apart > 1f, "the first runner falls free of the fork");
+        // Held, the chest never strays 0.4 from the joint; let go, it drops away (it may still snag on the new victim).
+        Assert.True(apart > 0.8f, $"the first runner stays within {apart:F2} of the fork's joint");
         Assert.Empty(g.Log.Messages(LogLevel.Error));
     }
 
