@@ -28,6 +28,9 @@ internal sealed record CommandLine
           --record FILE        write the level, its seed and every input frame of the run to FILE
           --replay FILE        play a recorded run back (headless where there is no display) and check that it
                                reproduces the recorded race; a mismatch names the first differing frame, exit 1
+          --build-level DATA --seed N --out FILE
+                               lay a level from the track pieces of a level data file; the same data and seed
+                               always write the same file
           --help               show this text
 
         Keys: F3 frame-rate overlay, F4 debug view. Without a display, run under xvfb-run or pass --headless.
@@ -57,6 +60,12 @@ internal sealed record CommandLine
 
     /// <summary>The content folder --check-content reads; null for the one beside the program.</summary>
     public string? ContentFolder { get; init; }
+
+    /// <summary>The level data file --build-level lays a level from.</summary>
+    public string? BuildLevel { get; init; }
+
+    /// <summary>Where --build-level writes the level template.</summary>
+    public string? Out { get; init; }
 
     public bool Help { get; init; }
 
@@ -183,6 +192,26 @@ internal sealed record CommandLine
                 case "--check-content":
                     result = result with { CheckContent = true, ContentFolder = Next() };
                     break;
+                case "--build-level":
+                    string? data = Next();
+                    if (data == null)
+                    {
+                        error = "--build-level needs a level data file";
+                        return result;
+                    }
+
+                    result = result with { BuildLevel = data };
+                    break;
+                case "--out":
+                    string? output = Next();
+                    if (output == null)
+                    {
+                        error = "--out needs a file name";
+                        return result;
+                    }
+
+                    result = result with { Out = output };
+                    break;
                 case "--autoplay":
                     string? mode = Next();
                     if (mode is not ("win" or "lose"))
@@ -222,6 +251,12 @@ internal sealed record CommandLine
         if (result.ProgressInMemory && result.Demo != null)
         {
             error = "--level and --seed start the game; drop --demo";
+        }
+
+        if ((result.BuildLevel != null || result.Out != null) && (result.BuildLevel == null || result.Seed == null || result.Out == null))
+        {
+            error = "--build-level, --seed and --out go together: --build-level DATA.json --seed N --out FILE";
+            return result;
         }
 
         if (result.Screenshot != null && result.Headless)

@@ -32,6 +32,11 @@ public static class Program
             return ContentCheckCommand.Run(options.ContentFolder, Console.Out);
         }
 
+        if (options.BuildLevel != null)
+        {
+            return BuildLevelCommand.Run(options.BuildLevel, options.Seed!.Value, options.Out!, Console.Out);
+        }
+
         if (options.Demo == "list")
         {
             foreach (var demo in DemoCatalog.All())

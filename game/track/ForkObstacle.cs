@@ -48,8 +48,8 @@ public class ForkObstacle : Component
 
         runner.Death(false);
 
-        // Our rig's chest is the upper chest; without it the runner still dies, just without hanging.
-        Transform? bone = runner.RagdollController.GetBone(HumanBone.Chest);
+        // Without the bone the runner still dies, it just does not hang.
+        Transform? bone = runner.RagdollController.GetBone(HumanBone.UpperChest);
         if (bone == null)
         {
             return;
@@ -66,7 +66,7 @@ public class ForkObstacle : Component
     protected override void OnDestroy()
     {
         _stroke.Kill();
-        if (_attachJoint != null && !_attachJoint.Destroyed)
+        if (_attachJoint != null)
         {
             _attachJoint.ConnectedBody = null;
         }

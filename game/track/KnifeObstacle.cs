@@ -57,7 +57,8 @@ public class KnifeObstacle : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        Log.Info("Collision isCanKill: " + (IsCanKill ? "True" : "False"));
+        // Two whole lines rather than a joined one: a contact must not cost a string.
+        Log.Info(IsCanKill ? "Collision isCanKill: True" : "Collision isCanKill: False");
         if (collision.Transform.SceneObject.TryGetComponent(out Character runner) && IsCanKill)
         {
             runner.Death(false);

@@ -12,10 +12,10 @@ public sealed class ProgressCopyRunTests
     {
         { ["--level", "2", "--seed", "9"], "Level 3 is Level03, seed 9.", false },
         { ["--level", "0"], "Level 1 is Level01, seed 1234.", false },
-        { ["--seed", "-77"], "Level 6 is Level02, seed -77.", false },
+        { ["--seed", "-77"], "Level 6 is Level06, seed -77.", false },
 
         // The control: a plain run saves the progress it changes, so the comparison below can see a change.
-        { [], "Level 6 is Level02, seed ", true },
+        { [], "Level 6 is Level06, seed ", true },
     };
 
     [Theory]

@@ -19,35 +19,43 @@ public sealed class GameFixture : IDisposable
     public GameFixture(int? level = null, int seed = 0, Action<PreferenceStore>? prepare = null, Action<EngineHost>? setup = null, Action<GameManager>? created = null, IInputSource? input = null)
     {
         Framework = new FrameworkFixture(FrameworkFixture.GameContent, rethrow: true);
-        Prefs = new MemoryPreferenceStore();
-        Host.AddSystem(new PreferenceSystem(Prefs));
-        WorldManager.ClockTicks = static () => 424242;
-        if (level != null)
+        try
         {
-            Prefs.SetInt("Level", level.Value);
-        }
+            Host.AddSystem(new PreferenceSystem(Prefs));
+            WorldManager.ClockTicks = static () => 424242;
+            if (level != null)
+            {
+                Prefs.SetInt("Level", level.Value);
+            }
 
-        if (seed != 0)
+            if (seed != 0)
+            {
+                Prefs.SetInt("LevelSeed", seed);
+            }
+
+            prepare?.Invoke(Prefs);
+            setup?.Invoke(Host);
+            if (input != null)
+            {
+                Hearth.Input.Source = input;
+            }
+
+            GameBootstrap.Start(Host);
+            for (int i = 0; i < 30 && GameManager.Instance == null; i++)
+            {
+                Frames(1);
+            }
+
+            Assert.NotNull(GameManager.Instance);
+            created?.Invoke(GameManager.Instance);
+            Frames(2);
+        }
+        catch
         {
-            Prefs.SetInt("LevelSeed", seed);
+            // A fixture that fails half-built must not leave its engine running for the next test.
+            Dispose();
+            throw;
         }
-
-        prepare?.Invoke(Prefs);
-        setup?.Invoke(Host);
-        if (input != null)
-        {
-            Hearth.Input.Source = input;
-        }
-
-        GameBootstrap.Start(Host);
-        for (int i = 0; i < 30 && GameManager.Instance == null; i++)
-        {
-            Frames(1);
-        }
-
-        Assert.NotNull(GameManager.Instance);
-        created?.Invoke(GameManager.Instance);
-        Frames(2);
     }
 
     public FrameworkFixture Framework { get; }
@@ -58,7 +66,7 @@ public sealed class GameFixture : IDisposable
 
     public LogCapture Log => Framework.Log;
 
-    public MemoryPreferenceStore Prefs { get; }
+    public MemoryPreferenceStore Prefs { get; } = new();
 
     public GameManager Game => GameManager.Instance!;
 

@@ -21,9 +21,9 @@ public sealed class LevelFormatTests
 
     /// <summary>A copy of the content with one level broken: the check names the file, the object and the field.</summary>
     [Theory]
-    [InlineData("\"name\": \"RailRight\",", "\"name\": \"RailRight\", \"active\": false,", "Level01/Track/Floor0/edge")]
+    [InlineData("\"name\": \"RailR\", \"position\": [5.25, 0.45, 3.75]", "\"name\": \"RailR\", \"active\": false, \"position\": [5.25, 0.45, 3.75]", "Level01/00_StartPlaza/Floor/edge")]
     [InlineData("\"_endPoint\": { \"ref\": \"End\" },", "", "Level01/_endPoint")]
-    [InlineData("\"name\": \"WallB\",\n          \"tag\": \"Obstacle\",", "\"name\": \"WallB\",", "Level01/Obstacles/WallB/tag")]
+    [InlineData("\"name\": \"WallB\", \"position\": [-1.5738", "\"name\": \"WallB\", \"tag\": \"Untagged\", \"position\": [-1.5738", "Level01/02_WallPair/WallB/tag")]
     public void TheCheckNamesTheFaultOfABrokenShippedLevel(string find, string replace, string where)
     {
         string root = Directory.CreateTempSubdirectory("level-check").FullName;
@@ -49,7 +49,7 @@ public sealed class LevelFormatTests
     /// <summary>In the game a broken level stops it with a message naming the file, the object and the field; nothing throws.</summary>
     [Theory]
     [InlineData("_endPoint", "content/levels/Level01.json: Level01/_endPoint: no end point")]
-    [InlineData("tag", "content/levels/Level01.json: Level01/Obstacles/WallA/tag: an Obstacle must be tagged \"Obstacle\"")]
+    [InlineData("tag", "content/levels/Level01.json: Level01/02_WallPair/WallA/tag: an Obstacle must be tagged \"Obstacle\"")]
     public void ABrokenLevelStopsTheGameWithAReadableMessage(string broken, string message)
     {
         using var g = new GameFixture(level: 0, seed: 7, setup: host =>
@@ -61,7 +61,7 @@ public sealed class LevelFormatTests
             }
             else
             {
-                prototype.Transform.Find("Obstacles/WallA")!.SceneObject.Tag = SceneObject.Untagged;
+                prototype.Transform.Find("02_WallPair/WallA")!.SceneObject.Tag = SceneObject.Untagged;
             }
         });
 

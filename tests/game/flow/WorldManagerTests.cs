@@ -113,10 +113,10 @@ public sealed class WorldManagerTests
     /// the same places in the list got when every object was active.
     /// </summary>
     [Theory]
-    [InlineData("Food/Food_-3_8")]
-    [InlineData("Food/Food_1_20")]
-    [InlineData("Coins/Coin_-2_12")]
-    [InlineData("Coins/Coin_2_48")]
+    [InlineData("00_StartPlaza/Food/A0")]
+    [InlineData("02_WallPair/Food/F2")]
+    [InlineData("01_FoodRows/Coins/C1")]
+    [InlineData("04_WallPair/Coins/C0")]
     public void InactivePickUpsAndCoinsDrawNothing(string path)
     {
         List<Vector3> allFood, allCoins, food, coins;
@@ -134,7 +134,7 @@ public sealed class WorldManagerTests
             Assert.Null(skipped.GetComponent<PickUpFood>()?.FoodVisualPoolData);
         }
 
-        bool isFood = path.StartsWith("Food/", StringComparison.Ordinal);
+        bool isFood = path.Contains("/Food/", StringComparison.Ordinal);
         Assert.Null(skippedLook);
         Assert.Equal((isFood ? allFood : allCoins).Count - 1, (isFood ? food : coins).Count);
         if (isFood)

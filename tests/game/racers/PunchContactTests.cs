@@ -79,8 +79,8 @@ public sealed class PunchContactTests
         Fill(g, b, 8);
         g.Frames(2);
 
-        Place(a, new Vector3(0f, 0f, 6f));
-        Place(b, new Vector3(0.7f, 0f, 6f));
+        Place(a, new Vector3(0f, 0f, 14f));
+        Place(b, new Vector3(0.7f, 0f, 14f));
         g.Frames(1);
 
         Assert.Equal(5, a.FoodCount);
@@ -91,12 +91,12 @@ public sealed class PunchContactTests
         Assert.Same(a.SceneObject, b.InvulnerabilityToObject);
 
         // Standing still before the race, they stay in touch until moved apart.
-        Place(b, new Vector3(3f, 0f, 6f));
+        Place(b, new Vector3(3f, 0f, 14f));
         g.Frames(2);
 
         // Again within the second: pushed again, no food lost.
         g.Seconds(0.5f);
-        Place(b, new Vector3(0.7f, 0f, 6f));
+        Place(b, new Vector3(0.7f, 0f, 14f));
         g.Frames(1);
         Assert.Equal(5, a.FoodCount);
         Assert.Equal(5, b.FoodCount);

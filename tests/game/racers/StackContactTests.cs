@@ -200,8 +200,8 @@ public sealed class StackContactTests
         var right = (Enemy)g.Runners[2];
         left.StopMovement();
         right.StopMovement();
-        Place(left, new Vector3(-0.45f, 0f, 10f));
-        Place(right, new Vector3(0.45f, 0f, 10f));
+        Place(left, new Vector3(-0.45f, 0f, 32f));
+        Place(right, new Vector3(0.45f, 0f, 32f));
         g.Frames(30);
         Fill(g, g.Player, 1);
         global::Food piece = g.Player.AllFood[0];
@@ -209,11 +209,11 @@ public sealed class StackContactTests
         g.Seconds(0.6f);
         Assert.True(piece.IsCanPickUp);
 
-        // Between the two, touching both.
+        // Dropped between the two heads, onto both.
         piece.Rigidbody.Velocity = Vector3.Zero;
-        piece.Transform.Position = new Vector3(0f, 0.9f, 10f);
+        piece.Transform.Position = new Vector3(0f, 2.2f, 32f);
         piece.Rigidbody.Position = piece.Transform.Position;
-        g.Frames(3);
+        g.Frames(20);
 
         Assert.Equal(1, left.FoodCount + right.FoodCount);
         Character taker = left.FoodCount == 1 ? left : right;
