@@ -19,6 +19,7 @@ public partial class Character
         Food piece = _foodPool.Get<Food>(top)!;
         piece.Init(_lastFood, LastFoodHeight, foodVisualPoolData, this);
         CollectFood(piece);
+        GameEvents.Raise(GameEventKind.PickUp, top, this);
     }
 
     /// <summary>Puts an existing piece on top of the stack.</summary>
@@ -48,6 +49,7 @@ public partial class Character
         }
 
         _characterAnimationController.SetAnimation(CharacterAnimation.Punch);
+        GameEvents.Raise(GameEventKind.Punch, Transform.Position + (MathX.Up * 1.4f), this);
         DropFood(_dropFoodAfterPunch);
         _invulnerabilityToObject = punchedObject;
         _invulnerabilityWaitToReset.Kill();
@@ -57,6 +59,11 @@ public partial class Character
     /// <summary>The runner dies; <paramref name="hole"/> tells a fall into a hole (or the mouse).</summary>
     public virtual void Death(bool hole)
     {
+        if (!_isDead)
+        {
+            GameEvents.Raise(hole ? GameEventKind.Fall : GameEventKind.Death, Transform.Position + MathX.Up, this);
+        }
+
         _isCanMovement = false;
         _isDead = true;
         _rigidbody.DetectCollisions = false;
@@ -295,6 +302,7 @@ public partial class Character
     private void FinishThrow()
     {
         _characterAnimationController.ThrowFood();
+        GameEvents.Raise(GameEventKind.Throw, _foodPivot.Position, this);
         _foodPivot.SetParent(null);
         Vector3 p = _foodPivot.Position;
         Vector3 t = _throwFoodPoint.Position;

@@ -61,6 +61,7 @@ public class KnifeObstacle : Component
         Log.Info(IsCanKill ? "Collision isCanKill: True" : "Collision isCanKill: False");
         if (collision.Transform.SceneObject.TryGetComponent(out Character runner) && IsCanKill)
         {
+            GameEvents.Raise(GameEventKind.Knife, runner.Transform.Position + MathX.Up, runner);
             runner.Death(false);
         }
     }
