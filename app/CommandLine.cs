@@ -24,7 +24,7 @@ internal sealed record CommandLine
           --seed S             assemble every level with the seed S (a whole number, not 0), for runs that repeat
                                exactly; like --level, it leaves the stored progress as it is
           --autoplay win|lose  a bot plays: to win, or recklessly to lose; headless, the run ends with the level
-                               and its last line is "race: level=N result=win|lose time=... stack=... coins=..."
+                               and its last line is "race: level=N result=win|lose time=... stack=... rival=... coins=..."
           --record FILE        write the level, its seed and every input frame of the run to FILE
           --replay FILE        play a recorded run back (headless where there is no display) and check that it
                                reproduces the recorded race; a mismatch names the first differing frame, exit 1

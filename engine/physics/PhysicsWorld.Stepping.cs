@@ -57,6 +57,10 @@ public sealed partial class PhysicsWorld
             {
                 StartSweep(body, native, dt);
             }
+            else if (!body.IsKinematic && !body.InChain)
+            {
+                body.LimitSpin();
+            }
 
             body.VelocityBeforeStep = native.Data.Velocity;
         }
@@ -147,6 +151,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody body = _bodies[i];
+            if (!body.IsKinematic && !body.InChain)
+            {
+                body.LimitSpin();
+            }
+
             Transform t = body.Transform;
             body.SyncedVersion = t.Version;
             if (body.Interpolation == RigidbodyInterpolation.Interpolate)

@@ -12,6 +12,9 @@ namespace Hearth;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>Radians per second; a box spun faster than this bats whatever it touches away at its corners' speed.</summary>
+    public const float DefaultMaxAngularVelocity = 7f;
+
     [SerializeField]
     private float _mass = 1f;
 
@@ -32,6 +35,9 @@ public sealed class Rigidbody : Component
 
     [SerializeField]
     private RigidbodyConstraints _constraints;
+
+    [SerializeField]
+    private float _maxAngularVelocity = DefaultMaxAngularVelocity;
 
     private bool _detectCollisions = true;
     private Vector3 _centerOfMass;
@@ -305,6 +311,16 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// The fastest a dynamic body outside a chain of joints spins, radians per second: a faster spin written to
+    /// <see cref="AngularVelocity"/> or gained in contacts is cut down to it at each physics step.
+    /// </summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set => _maxAngularVelocity = MathF.Max(0f, value);
+    }
+
     /// <summary>World position of the object's origin as the physics sees it; writing it teleports body and transform.</summary>
     public Vector3 Position
     {
@@ -388,6 +404,18 @@ public sealed class Rigidbody : Component
     internal int Depth { get; set; }
 
     internal bool IsDynamic => !_isKinematic;
+
+    /// <summary>Cuts the Jitter2 body's spin down to <see cref="MaxAngularVelocity"/>.</summary>
+    internal void LimitSpin()
+    {
+        ref RigidBodyData data = ref Body!.Data;
+        float squared = ((Vector3)data.AngularVelocity).LengthSquared();
+        float most = _maxAngularVelocity;
+        if (squared > most * most)
+        {
+            data.AngularVelocity = (Vector3)data.AngularVelocity * (most / MathF.Sqrt(squared));
+        }
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

@@ -6,6 +6,9 @@ using Hearth;
 public partial class Character
 {
     private const float PushStrength = 13f;
+
+    /// <summary>A touch higher than this above the feet is something coming down on the runner, not a wall it runs into.</summary>
+    private const float UnderObstacleHeight = 1.1f;
     private const float TiltLimit = 50f;
     private const float ThrowTime = 2.5f;
     private const float ThrowDelay = 1f;
@@ -197,7 +200,41 @@ public partial class Character
         }
     }
 
-    protected override void OnCollisionStay(Collision collision) => PickUpLoose(collision);
+    protected override void OnCollisionStay(Collision collision)
+    {
+        PickUpLoose(collision);
+        ShoveFromUnder(collision);
+    }
+
+    /// <summary>
+    /// A moving obstacle coming down on the runner (a door shutting on it) would press it down through the floor:
+    /// the runner is shoved back out from under it instead.
+    /// </summary>
+    private void ShoveFromUnder(Collision collision)
+    {
+        Rigidbody? body = collision.Rigidbody;
+        if (_isDead || body == null || !body.IsKinematic || !collision.SceneObject.CompareTag("Obstacle") || _additionalVelocity.LengthSquared() > 4f)
+        {
+            return;
+        }
+
+        float head = Transform.Position.Y + UnderObstacleHeight;
+        for (int i = 0; i < collision.ContactCount; i++)
+        {
+            if (collision.GetContact(i).Point.Y > head)
+            {
+                Vector3 back = -Transform.Forward;
+                back.Y = 0f;
+                if (back.LengthSquared() < 1e-6f)
+                {
+                    back = -MathX.Forward;
+                }
+
+                SetAdditionalVelocity(Vector3.Normalize(back) * (PushStrength * 0.6f));
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// Touching a pickable loose piece takes it. The first touch counts as well as a lasting one: a runner that

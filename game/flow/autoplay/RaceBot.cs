@@ -30,6 +30,7 @@ public abstract class RaceBot : IInputSource
     private int _startFrame = -1;
     private int _pageFrames;
     private float _lastZ;
+    private float _speed;
     private int _stillFrames;
     private int _escapeFrames;
 
@@ -44,6 +45,9 @@ public abstract class RaceBot : IInputSource
     public Vector2 PointerPosition => _pointer;
 
     public bool PointerHeld => _held;
+
+    /// <summary>Where across the track the runner started: the lane no rival runs in.</summary>
+    protected float HomeX { get; private set; }
 
     /// <summary>The x across the track the bot steers toward now.</summary>
     public float TargetX { get; protected set; }
@@ -71,7 +75,7 @@ public abstract class RaceBot : IInputSource
         {
             case GameState.Tutorial:
                 _pageFrames = 0;
-                StartRace();
+                StartRace(hub);
                 break;
             case GameState.Gameplay:
                 _pageFrames = 0;
@@ -91,13 +95,21 @@ public abstract class RaceBot : IInputSource
 
     private static Vector2 Centre => new(Screen.Width * 0.5f, Screen.Height * 0.62f);
 
-    private void StartRace()
+    private void StartRace(GameManager hub)
     {
         _anchored = false;
         _correction = 0f;
         if (_startFrame < 0)
         {
+            // A new level: the hazards of the last one are gone.
             _startFrame = _frame;
+            View.Movers.Forget();
+        }
+
+        // While it waits, the bot watches the hazards ahead move, like a player does before the first drag.
+        if (_frame % PlanEvery == 0)
+        {
+            View.Scan(hub.GameplayController.Player.Transform, 0f);
         }
 
         int wait = (int)(StartDelay * 60f);
@@ -128,9 +140,15 @@ public abstract class RaceBot : IInputSource
             // The drag is measured from where the pointer is on the first frame of the race.
             _anchored = true;
             _anchorX = _pointer.X;
+            HomeX = runner.Position.X;
         }
 
         float z = runner.Position.Z;
+        if (Time.DeltaTime > 0f)
+        {
+            _speed += (Math.Clamp((z - _lastZ) / Time.DeltaTime, 0f, 20f) - _speed) * 0.1f;
+        }
+
         _stillFrames = z - _lastZ < 0.02f ? _stillFrames + 1 : 0;
         _lastZ = z;
         if (_stillFrames > 30)
@@ -145,7 +163,7 @@ public abstract class RaceBot : IInputSource
 
         if (_frame % PlanEvery == 0)
         {
-            View.Scan(runner);
+            View.Scan(runner, _speed);
             TargetX = ChooseTarget(runner, View);
         }
 

@@ -23,17 +23,21 @@ public sealed class RaceReport
 
     public int Coins { get; private set; }
 
+    /// <summary>The most food any rival delivered.</summary>
+    public int RivalStack { get; private set; }
+
     /// <summary>For a loss: "hole", "knife or fork", "eaten" or "fell"; empty for a win.</summary>
     public string Cause { get; private set; } = string.Empty;
 
     /// <summary>The last line of an autoplayed headless run.</summary>
     public string Line => string.Format(
         CultureInfo.InvariantCulture,
-        "race: level={0} result={1} time={2:0.00} stack={3} coins={4}{5}",
+        "race: level={0} result={1} time={2:0.00} stack={3} rival={4} coins={5}{6}",
         Level,
         Won ? "win" : "lose",
         Time,
         Stack,
+        RivalStack,
         Coins,
         Won || Cause.Length == 0 ? string.Empty : " cause=" + Cause);
 
@@ -73,6 +77,15 @@ public sealed class RaceReport
         Time = (float)(Hearth.Time.TimeSinceStartPrecise - _started);
         Character player = hub.GameplayController.Player;
         Stack = player.FinishFoodCount;
+        RivalStack = 0;
+        foreach (Character runner in hub.GameplayController.Characters)
+        {
+            if (runner != player)
+            {
+                RivalStack = Math.Max(RivalStack, runner.FinishFoodCount);
+            }
+        }
+
         Coins = hub.GameplayController.CollectedCoins;
         Cause = Won ? string.Empty : CauseOf(player);
     }

@@ -11,15 +11,27 @@ public sealed class TrackView
     /// <summary>How far ahead the bot looks, world units.</summary>
     public const float Horizon = 16f;
 
+    /// <summary>How far ahead moving hazards are watched, to learn their motion before the runner gets to them.</summary>
+    private const float WatchHorizon = 60f;
+
     /// <summary>The widest track a scan looks for, either side of x = 0.</summary>
     private const float HalfWidthLimit = 8f;
 
     private const float FloorStep = 0.5f;
 
-    private readonly Collider[] _hits = new Collider[256];
+    /// <summary>A moving hazard whose lowest point is higher than this passes over the runner's body.</summary>
+    private const float ClearHeight = 2.1f;
+
+    /// <summary>Moments sampled, across the time the runner takes to pass a moving hazard, to see where it will be.</summary>
+    private const int PassSamples = 9;
+
+    private readonly Collider[] _hits = new Collider[1024];
     private readonly TrackThing[] _things = new TrackThing[256];
     private int _groundMask = -1;
     private int _count;
+
+    /// <summary>How the moving hazards moved lately, so their next moves can be foreseen.</summary>
+    public MoverMemory Movers { get; } = new();
 
     public ReadOnlySpan<TrackThing> Things => _things.AsSpan(0, _count);
 
@@ -28,14 +40,19 @@ public sealed class TrackView
 
     public float FloorMaxX { get; private set; } = 4f;
 
-    /// <summary>Looks ahead of <paramref name="runner"/> and records what is there.</summary>
-    public void Scan(Transform runner)
+    /// <summary>
+    /// Looks ahead of <paramref name="runner"/>, running forward at <paramref name="speed"/>, and records what is
+    /// there; a moving hazard whose motion is known is recorded where it will be when the runner gets to it.
+    /// </summary>
+    public void Scan(Transform runner, float speed)
     {
+        double now = Time.TimeSinceStartPrecise;
+        speed = MathF.Max(speed, 2f);
         _count = 0;
         Vector3 p = runner.Position;
         ScanFloor(p);
-        var centre = new Vector3(0f, 1.2f, p.Z + (Horizon * 0.5f) - 1f);
-        var half = new Vector3(HalfWidthLimit, 2.4f, (Horizon * 0.5f) + 1f);
+        var centre = new Vector3(0f, 1.2f, p.Z + (WatchHorizon * 0.5f) - 1f);
+        var half = new Vector3(HalfWidthLimit, 2.4f, (WatchHorizon * 0.5f) + 1f);
         int n = Physics.OverlapBox(centre, half, _hits, Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < n && _count < _things.Length; i++)
         {
@@ -50,9 +67,79 @@ public sealed class TrackView
                 continue;
             }
 
-            _things[_count++] = new TrackThing { Kind = kind, MinX = min.X, MaxX = max.X, MinZ = min.Z, MaxZ = max.Z, Moving = moving };
+            bool far = min.Z > p.Z + Horizon;
+            if (far && !(moving && kind != TrackThingKind.Runner))
+            {
+                continue;
+            }
+
+            var thing = new TrackThing { Kind = kind, MinX = min.X, MaxX = max.X, MinZ = min.Z, MaxZ = max.Z, Moving = moving, Source = c };
+            if (moving && kind != TrackThingKind.Runner)
+            {
+                Movers.Observe(c, now, min.X, max.X, min.Y, min.Z, max.Z);
+                if (far)
+                {
+                    continue;
+                }
+
+                Foresee(ref thing, p.Z, now, speed);
+            }
+
+            _things[_count++] = thing;
         }
     }
+
+    /// <summary>
+    /// Puts a moving hazard where it will reach down into the runner's path while the runner passes under it (an
+    /// empty span when it never will). Left as it is while its motion is still unknown.
+    /// </summary>
+    private void Foresee(ref TrackThing thing, float z, double now, float speed)
+    {
+        if (!Movers.Reach(thing.Source, ClearHeight, out float reachMin, out float reachMax))
+        {
+            return;
+        }
+
+        // The whole stretch it sweeps, not just where it is now; a little slack either side, since the runner's speed
+        // and the memory's timing are both a little off.
+        if (Movers.Stretch(thing.Source, out float minZ, out float maxZ))
+        {
+            thing.MinZ = minZ;
+            thing.MaxZ = maxZ;
+        }
+
+        double enter = now + (MathF.Max(0f, thing.MinZ - z - 0.6f) / speed) - 0.15;
+        double leave = now + (MathF.Max(0f, thing.MaxZ - z + 0.6f) / speed) + 0.15;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        int blocked = 0;
+        for (int i = 0; i < PassSamples; i++)
+        {
+            double at = enter + ((leave - enter) * i / (PassSamples - 1));
+            if (!Movers.Predict(thing.Source, at, out float x0, out float x1, out float y))
+            {
+                return;
+            }
+
+            // A blade or a fork kills only on its way down; a door or a pin knocks the runner whichever way it goes.
+            if (y < ClearHeight && (thing.Kind != TrackThingKind.Lethal || Descending(thing.Source, at, y)))
+            {
+                blocked++;
+                minX = MathF.Min(minX, x0);
+                maxX = MathF.Max(maxX, x1);
+            }
+        }
+
+        thing.Moving = false;
+        thing.Foreseen = true;
+        thing.MinX = minX;
+        thing.MaxX = maxX;
+        thing.ReachMinX = reachMin;
+        thing.ReachMaxX = reachMax;
+        thing.Share = (float)blocked / PassSamples;
+    }
+
+    private bool Descending(Collider c, double at, float y) =>
+        !Movers.Predict(c, at + 0.08, out _, out _, out float later) || later < y - 0.005f;
 
     private static bool Classify(Collider c, out TrackThingKind kind, out bool moving)
     {

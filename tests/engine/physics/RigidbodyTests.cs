@@ -42,6 +42,33 @@ public sealed class RigidbodyTests
         Assert.Equal(2f, ball.Transform.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData(40f, null, 7f)]
+    [InlineData(5f, null, 5f)]
+    [InlineData(40f, 25f, 25f)]
+    public void ASpinFasterThanTheBodysLimitIsCutToItAtTheNextStep(float spin, float? limit, float expected)
+    {
+        using var e = PhysicsScene.Start();
+        var ball = PhysicsScene.Sphere("Ball", new Vector3(0, 5, 0), 0.5f);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        if (limit is { } most)
+        {
+            body.MaxAngularVelocity = most;
+        }
+
+        e.Frames(1);
+        Vector3 axis = Vector3.Normalize(new Vector3(1, 2, -3));
+        body.AngularVelocity = axis * spin;
+        Assert.Equal(spin, body.AngularVelocity.Length(), 3);
+
+        e.Host.RunFrame(Time.FixedDeltaTime);
+
+        Assert.Equal(expected, body.AngularVelocity.Length(), 3);
+        Assert.True(Vector3.Dot(axis, Vector3.Normalize(body.AngularVelocity)) > 0.9999f, $"the spin turned to {body.AngularVelocity}");
+    }
+
     [Fact]
     public void KinematicBodyMovedAlongPathPushesDynamicBody()
     {

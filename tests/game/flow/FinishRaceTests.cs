@@ -4,20 +4,22 @@ using Tests.Game.Pages;
 
 namespace Tests.Game.Flow;
 
-/// <summary>Whole races of the first level on the shipped game, played through the pointer, to a win and to a loss.</summary>
+/// <summary>
+/// Whole races of the first level on the shipped game, played through the pointer: to a win by the game's own winning
+/// bot, and to a loss by a bot that runs safely but takes no food.
+/// </summary>
 public sealed class FinishRaceTests
 {
     [Fact]
     public void AWinningRaceFeedsTheRivalsToTheMousePaysTheCoinsAndMovesOn()
     {
-        using var g = new GameFixture(level: 0, seed: 7, prepare: p => p.SetInt("Coins", 100));
+        using var g = new GameFixture(level: 0, seed: 7, prepare: p => p.SetInt("Coins", 100), input: new WinningBot());
         var eaten = new List<(string Name, float X)>();
         int collected = 0;
-        var steering = new FinishRaceSteering(g);
-        steering.Start();
-        steering.Race(40f);
+        g.Seconds(3f);
+        Assert.Equal(GameState.Gameplay, g.Game.CurrentGameState);
 
-        for (int i = 0; i < 600 && g.Game.CurrentGameState == GameState.Gameplay; i++)
+        for (int i = 0; i < 60 * 60 && g.Game.CurrentGameState == GameState.Gameplay; i++)
         {
             collected = g.Gameplay.CollectedCoins;
             g.Frames(1);
@@ -39,6 +41,7 @@ public sealed class FinishRaceTests
         Assert.Equal(100 + collected, g.Prefs.GetInt("Coins", 0));
 
         WinPage win = PageLookup.Find<WinPage>(g);
+        Input.Source = g.Input;
         g.Seconds(3f);
         Assert.Equal("1", win.LevelNumberText.Text);
         Assert.Equal(collected.ToString(System.Globalization.CultureInfo.InvariantCulture), win.CollectedCoinsText.Text);
@@ -55,20 +58,21 @@ public sealed class FinishRaceTests
     [Fact]
     public void ALostRaceEatsThePlayerPaysNothingAndRestartsTheSameLevelFromNoCoins()
     {
-        using var g = new GameFixture(level: 0, seed: 7, prepare: p => p.SetInt("Coins", 100));
-        g.StartRace();
-        g.Seconds(12f);
-        int collected = g.Gameplay.CollectedCoins;
-        Assert.True(collected > 0, "the straight run took no coins");
-        for (int i = 0; i < 900 && g.Game.CurrentGameState == GameState.Gameplay; i++)
+        var bot = new FastingBot();
+        using var g = new GameFixture(level: 0, seed: 7, prepare: p => p.SetInt("Coins", 100), input: bot);
+        int collected = 0;
+        for (int i = 0; i < 60 * 60 && g.Game.CurrentGameState is GameState.Tutorial or GameState.Gameplay; i++)
         {
+            collected = Math.Max(collected, g.Gameplay.CollectedCoins);
             g.Frames(1);
         }
 
-        Assert.Equal(GameState.Lose, g.Game.CurrentGameState);
+        Assert.True(g.Game.CurrentGameState == GameState.Lose, string.Join(", ", g.Runners.Select(r => $"{r.Name} {r.FinishFoodCount} dead={r.IsDead} z={r.Transform.Position.Z}")));
+        Assert.True(collected > 0, "the run took no coins");
         Assert.True(g.Player.IsDead && g.Player.Transform.Position.Z > g.Game.WorldManager.FinishPosition.Z, "the player was not eaten at the finish");
         Assert.NotEqual(g.Player, g.Gameplay.Winner);
         LosePage lose = PageLookup.Find<LosePage>(g);
+        Input.Source = g.Input;
         Assert.Equal("1", lose.LevelNumberText.Text);
         g.Seconds(3f);
         Assert.Equal(100, g.Prefs.GetInt("Coins", 0));

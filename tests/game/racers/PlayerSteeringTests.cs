@@ -93,6 +93,9 @@ public sealed class PlayerSteeringTests
     {
         using var rig = new RaceRig();
         RaceRig.Set(rig.Player, "_speedRotation", 40f);
+
+        // The rivals wait at the start: running into one is a push, not steering.
+        rig.FreezeOthers(rig.Player);
         Begin(rig);
         Drag(rig, 0.75f);
         rig.Game.Seconds(2f);

@@ -94,12 +94,15 @@ public sealed class PunchContactTests
         Place(b, new Vector3(3f, 0f, 14f));
         g.Frames(2);
 
-        // Again within the second: pushed again, no food lost.
+        // Again within the second: pushed again, no food lost. (The pieces dropped at the first touch lie at their
+        // feet and can be taken back by now: a runner may gain one, but none leaves a stack.)
         g.Seconds(0.5f);
+        var aBefore = new List<global::Food>(a.AllFood);
+        var bBefore = new List<global::Food>(b.AllFood);
         Place(b, new Vector3(0.7f, 0f, 14f));
         g.Frames(1);
-        Assert.Equal(5, a.FoodCount);
-        Assert.Equal(5, b.FoodCount);
+        Assert.All(aBefore, piece => Assert.Contains(piece, a.AllFood));
+        Assert.All(bBefore, piece => Assert.Contains(piece, b.AllFood));
         AssertPush(a.AdditionalVelocity, new Vector3(-13f, 0f, 0f));
     }
 

@@ -37,7 +37,10 @@ public sealed class RivalTests
             Assert.Equal(before + ((target - before) * RaceRig.Step * 0.5f), r.MovementSpeed, 4);
         }
 
-        Assert.True(r.MovementSpeed > 7.5f, $"a rival 3 units behind is still at {r.MovementSpeed}");
+        // Forty steps close a third of the way to the fast speed.
+        float normal = r.TargetSpeed(0f);
+        float fast = r.TargetSpeed(100f);
+        Assert.True(r.MovementSpeed > normal + (0.25f * (fast - normal)), $"a rival 3 units behind is still at {r.MovementSpeed}");
     }
 
     [Fact]
@@ -119,7 +122,8 @@ public sealed class RivalTests
         float off = lane < 0f ? 0f : -2f;
         RaceRig.Place(r, new Vector3(off, 0f, 8f));
 
-        rig.Game.Seconds(3f);
+        // Back in the lane before it turns aside for the first wall.
+        rig.Game.Seconds(3.5f);
 
         Assert.InRange(r.Transform.Position.X, lane - 0.4f, lane + 0.4f);
         Assert.True(r.Transform.Position.Z < 40f, "ran past the first wall");

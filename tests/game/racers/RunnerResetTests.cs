@@ -116,14 +116,15 @@ public sealed class RunnerResetTests
         Enemy r = rig.Rival(1);
         rig.Game.Seconds(1f);
         Assert.True(r.SmoothVelocity.Length() > 5f, $"the rival should be running, at {r.SmoothVelocity}");
-        Assert.NotEqual(7.2f, r.MovementSpeed);
+        float normal = r.TargetSpeed(0f);
+        Assert.NotEqual(normal, r.MovementSpeed);
 
         rig.Game.Game.RestartLevel();
         rig.Frames(2);
 
         Assert.Equal(Vector3.Zero, r.SmoothVelocity);
         Assert.Equal(Vector3.Zero, r.AimedVelocity);
-        Assert.Equal(7.2f, r.MovementSpeed);
+        Assert.Equal(normal, r.MovementSpeed);
         Assert.Equal(0f, r.Transform.Forward.X, 4);
         Assert.Equal(1f, r.Transform.Forward.Z, 4);
     }

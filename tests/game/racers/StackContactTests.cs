@@ -100,6 +100,46 @@ public sealed class StackContactTests
         Assert.Equal(Math.Max(0, left - 1), player.FoodCount);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(14)]
+    public void AStackDroppedAtOnceFallsAndLiesOnTheTrackAroundWhereItStood(int count)
+    {
+        // The pieces leave spinning (up to 40 radians a second drawn on each axis), each pressed against the next.
+        using var g = new GameFixture(level: 0, seed: 7);
+        Character player = g.Player;
+        Fill(g, player, count);
+        g.Seconds(0.5f);
+        var pieces = new List<global::Food>(player.AllFood);
+        var start = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            start[i] = pieces[i].Transform.Position.Y;
+        }
+
+        Vector3 stood = player.Transform.Position;
+        player.DropFood(count);
+        Place(player, stood + new Vector3(0f, 0f, -8f));
+        var rise = new float[count];
+        for (int frame = 0; frame < 180; frame++)
+        {
+            g.Frames(1);
+            for (int i = 0; i < count; i++)
+            {
+                rise[i] = MathF.Max(rise[i], pieces[i].Transform.Position.Y - start[i]);
+            }
+        }
+
+        // A piece may hop off the one below it, or come to lie on another; spun freely they flew tens of units.
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 at = pieces[i].Transform.Position;
+            Assert.True(rise[i] < 2f, $"piece {i} flew {rise[i]:F1} above where it left the stack");
+            Assert.True(at.Y > -0.05f && at.Y < 1f, $"piece {i} lies at height {at.Y:F2}, not on the floor");
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(stood.X, stood.Z)) < 5f, $"piece {i} lies at {at}, far from {stood}");
+        }
+    }
+
     [Fact]
     public void AStackThrownEmptyStartsAgainAtThePivot()
     {
@@ -156,6 +196,16 @@ public sealed class StackContactTests
         Fill(g, rival, 1);
         global::Food piece = rival.AllFood[0];
         rival.DropLastFood(Vector3.Zero);
+
+        // The rivals wait far behind, out of the player's way; the player sets off from the left edge to have room.
+        for (int i = 1; i < g.Runners.Length; i++)
+        {
+            var other = (Enemy)g.Runners[i];
+            other.StopMovement();
+            Place(other, new Vector3(other.Transform.Position.X, 0f, -20f));
+        }
+
+        Place(g.Player, new Vector3(-3f, 0f, g.Player.Transform.Position.Z));
 
         // The player steers hard right, past the tilt limit from the track's axis.
         g.Steer(400f);
