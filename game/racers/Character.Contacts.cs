@@ -9,6 +9,9 @@ public partial class Character
 
     /// <summary>A touch higher than this above the feet is something coming down on the runner, not a wall it runs into.</summary>
     private const float UnderObstacleHeight = 1.1f;
+
+    /// <summary>How far from an obstacle's face a runner put out from under it stands: its body's radius and a little.</summary>
+    private const float ClearOfObstacle = 0.5f;
     private const float TiltLimit = 50f;
     private const float ThrowTime = 2.5f;
     private const float ThrowDelay = 1f;
@@ -207,30 +210,28 @@ public partial class Character
     }
 
     /// <summary>
-    /// A moving obstacle coming down on the runner (a door shutting on it) would press it down through the floor:
-    /// the runner is shoved back out from under it instead.
+    /// A moving obstacle coming down on the runner (a door shutting on it) would press it down through the floor: the
+    /// runner is put back out from under it, on the side it came from, and knocked back a little.
     /// </summary>
     private void ShoveFromUnder(Collision collision)
     {
         Rigidbody? body = collision.Rigidbody;
-        if (_isDead || body == null || !body.IsKinematic || !collision.SceneObject.CompareTag("Obstacle") || _additionalVelocity.LengthSquared() > 4f)
+        if (_isDead || body == null || !body.IsKinematic || !collision.SceneObject.CompareTag("Obstacle"))
         {
             return;
         }
 
-        float head = Transform.Position.Y + UnderObstacleHeight;
+        Vector3 position = _rigidbody.Position;
+        float head = position.Y + UnderObstacleHeight;
         for (int i = 0; i < collision.ContactCount; i++)
         {
-            if (collision.GetContact(i).Point.Y > head)
+            if (collision.GetContact(i).Point.Y > head && collision.Collider.TryGetBounds(out Vector3 min, out Vector3 max))
             {
-                Vector3 back = -Transform.Forward;
-                back.Y = 0f;
-                if (back.LengthSquared() < 1e-6f)
-                {
-                    back = -MathX.Forward;
-                }
-
-                SetAdditionalVelocity(Vector3.Normalize(back) * (PushStrength * 0.6f));
+                bool cameFromFront = position.Z < (min.Z + max.Z) * 0.5f;
+                position.Z = cameFromFront ? min.Z - ClearOfObstacle : max.Z + ClearOfObstacle;
+                position.Y = MathF.Max(position.Y, 0f);
+                _rigidbody.Position = position;
+                SetAdditionalVelocity(new Vector3(0f, 0f, cameFromFront ? -PushStrength * 0.3f : PushStrength * 0.3f));
                 return;
             }
         }

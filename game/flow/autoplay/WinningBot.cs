@@ -9,7 +9,10 @@ public sealed class WinningBot : RaceBot
     /// <summary>How far ahead food is worth turning for.</summary>
     private const float Reach = 11f;
 
-    private static readonly LaneScore Safety = new(Lethal: -1000f, Wall: -300f, Food: 0f, Coin: 0f, Runner: -150f);
+    /// <summary>Half a body and some air: how near a wall's end a lane may pass.</summary>
+    private const float WallClearance = 0.65f;
+
+    private static readonly LaneScore Safety = new(Lethal: -1000f, Wall: -300f, Food: 0f, Coin: 0f, Runner: -250f);
 
     /// <summary>Plans in a row a new lane must win before the bot turns for it, unless the lane it runs for turns deadly.</summary>
     private const int Resolve = 3;
@@ -78,6 +81,12 @@ public sealed class WinningBot : RaceBot
                 continue;
             }
 
+            // Food behind a wall is a wall: the lane's score alone lets it through when every lane is crowded.
+            if (Walled(view, cx, z, t.MaxZ) || Walled(view, mid, z, t.MaxZ))
+            {
+                continue;
+            }
+
             // A rival nearer to it will take it first: running for it only costs the race.
             if (Contested(view, cx, (t.MinZ + t.MaxZ) * 0.5f, z))
             {
@@ -93,6 +102,20 @@ public sealed class WinningBot : RaceBot
         }
 
         return target;
+    }
+
+    private static bool Walled(TrackView view, float lane, float z, float untilZ)
+    {
+        foreach (TrackThing w in view.Things)
+        {
+            if (w.Kind is (TrackThingKind.Wall or TrackThingKind.Lethal) && w.MaxZ > z - 0.3f && w.MinZ < untilZ
+                && lane + WallClearance > w.MinX && lane - WallClearance < w.MaxX)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Contested(TrackView view, float x, float z, float ownZ)

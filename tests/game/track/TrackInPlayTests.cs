@@ -210,6 +210,46 @@ public sealed class TrackInPlayTests
         Assert.True(crate.Transform.Position.Y < -5f, $"the crate rests at {crate.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(-0.2f)]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void ADoorShuttingOnARunnerPutsItOutOnTheNearerSideOnTheFloor(float underBy)
+    {
+        // The left panel covers the player's lane (x = -1); before the race the player stands under it, a little before
+        // or past its middle, as it starts to come down.
+        using var g = TrackRace.With(TrackRace.Level("""{ "template": "track/Door", "name": "Door", "position": [0, 0, 20] }"""));
+        Transform panel = g.Game.WorldManager.CurrentLevel!.SceneObject.Transform.Find("Door")!.Find("DoorL")!;
+        float last = panel.Position.Y;
+        for (int guard = 0; guard < 600 && !(panel.Position.Y < last && panel.Position.Y > 2.3f); guard++)
+        {
+            last = panel.Position.Y;
+            g.Frames(1);
+        }
+
+        Assert.True(panel.Position.Y > 2.3f, "the door never started to come down");
+        var at = new Vector3(-1f, 0f, panel.Position.Z + underBy);
+        g.Player.Transform.Position = at;
+        g.Player.Body.Position = at;
+
+        float lowest = float.MaxValue;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            g.Frames(1);
+            lowest = MathF.Min(lowest, g.Player.Transform.Position.Y);
+        }
+
+        // Shut, it stays down for a second.
+        Assert.True(panel.Position.Y < 0.1f, $"the door is still at {panel.Position.Y:F2}");
+        // One step's press before it is put out is allowed; pressed on, it sank through the floor.
+        Assert.True(lowest > -0.4f, $"the door pressed the runner down to {lowest:F2}");
+        Assert.InRange(g.Player.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.False(g.Player.IsDead);
+        float off = g.Player.Transform.Position.Z - panel.Position.Z;
+        Assert.True(MathF.Abs(off) > 0.4f, $"the runner stands {off:F2} from the door, under it");
+        Assert.True(underBy == 0f || MathF.Sign(off) == MathF.Sign(underBy), $"the runner was put out on the far side ({off:F2})");
+    }
+
     private static void Catch(GameFixture g, ForkObstacle fork, Character runner)
     {
         WaitFor(g, () => fork.IsCanKill && fork.Visual.LocalPosition.Y < 2.6f && fork.Visual.LocalPosition.Y > 1.8f);
