@@ -215,6 +215,12 @@ internal sealed class GameLoop
             host.RunFrame(delta);
             _session?.AfterFrame();
             _framesRun++;
+            if (i == 0)
+            {
+                // Launch time is what a player waits through: worth seeing in every log.
+                TimeSpan since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info($"First frame on screen {since.TotalSeconds:0.00} s after the program started.");
+            }
         }
 
         if (Application.FatalError != null)

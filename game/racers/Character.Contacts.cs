@@ -171,6 +171,13 @@ public partial class Character
     {
         _finishFoodCount++;
         _finishFoodCounter.SetInteger(_finishFoodCount);
+        if (_counterHeight <= 0f)
+        {
+            _counterHeight = _finishFoodCounter.WorldHeight;
+        }
+
+        _counterPop.Kill();
+        _counterPop = Tween.Float(this, 0f, 1f, CounterPopTime, static (c, p) => c._finishFoodCounter.WorldHeight = c._counterHeight * (1f + (CounterPop * MathF.Sin(MathF.PI * p))));
     }
 
     protected override void OnCollisionEnter(Collision collision)

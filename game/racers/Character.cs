@@ -13,6 +13,11 @@ public partial class Character : Component
     private const float PushDecay = 0.5f;
     private const float CounterFade = 0.3f;
 
+    /// <summary>A counter grows by this share of its height for a moment each time it counts a piece.</summary>
+    private const float CounterPop = 0.35f;
+
+    private const float CounterPopTime = 0.22f;
+
     [SerializeField]
     private CharacterType _characterType = CharacterType.Player;
 
@@ -88,6 +93,8 @@ public partial class Character : Component
     private Tween _finishTurn;
     private Tween _throwDelay;
     private Tween _throwPath;
+    private Tween _counterPop;
+    private float _counterHeight;
     private bool _isDead;
     private bool _started;
     private int _groundMask;
@@ -178,6 +185,12 @@ public partial class Character : Component
 
         _finishFoodCounter.Transform.KillTweens();
         Tween.KillAll(_finishFoodCounter);
+        _counterPop.Kill();
+        if (_counterHeight > 0f)
+        {
+            _finishFoodCounter.WorldHeight = _counterHeight;
+        }
+
         _finishFoodCounter.SceneObject.SetActive(false);
         _finishFoodCount = 0;
         SetActiveFoodCounter(false);

@@ -41,6 +41,41 @@ public sealed class FinishContactTests
     }
 
     [Fact]
+    public void ACounterPopsAtEachPieceCountedAndSettlesBackToItsSize()
+    {
+        using var g = new GameFixture(level: 0, seed: 7);
+        g.StartRace();
+        var rival = (Enemy)g.Runners[1];
+        rival.Finished();
+        g.Frames(2);
+        WorldLabel counter = rival.FinishFoodCounter;
+        float rest = counter.WorldHeight;
+
+        float most = 0f;
+        for (int piece = 0; piece < 3; piece++)
+        {
+            rival.IncrementFoodCounterOnFinish();
+            for (int frame = 0; frame < 8; frame++)
+            {
+                g.Frames(1);
+                most = MathF.Max(most, counter.WorldHeight);
+            }
+        }
+
+        Assert.Equal("3", counter.Text);
+        Assert.True(most > rest * 1.25f, $"the counter grew only to {most / rest:F2} of its size");
+        g.Seconds(0.5f);
+        Assert.Equal(rest, counter.WorldHeight, 4);
+
+        // Restarted in the middle of a pop, it starts the next race at its own size.
+        rival.IncrementFoodCounterOnFinish();
+        g.Frames(3);
+        g.Game.RestartLevel();
+        g.Frames(2);
+        Assert.Equal(rest, counter.WorldHeight, 4);
+    }
+
+    [Fact]
     public void TheStackFliesOneSecondLaterAlongACurveOverTheMouthAndDownIntoIt()
     {
         using var g = new GameFixture(level: 0, seed: 7);
