@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        SortUnique(_collisionsNow);
+        SortUnique(_collisionsNow, contacts);
 
         _events.Clear();
         _points.Clear();
@@ -66,7 +66,9 @@ public sealed partial class PhysicsWorld
 
     private static bool IsAwake(Collider c) => c.AttachedRigidbody?.Body is { IsActive: true };
 
-    private static void SortUnique(List<ContactPair> pairs)
+    private static void SortUnique(List<ContactPair> pairs) => SortUnique(pairs, default);
+
+    private static void SortUnique(List<ContactPair> pairs, Span<ContactData> contacts)
     {
         if (pairs.Count < 2)
         {
@@ -79,9 +81,8 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < span.Length; i++)
         {
             ContactPair item = span[i];
-            long key = item.Key;
             int j = i - 1;
-            while (j >= 0 && span[j].Key > key)
+            while (j >= 0 && After(span[j], item, contacts))
             {
                 span[j + 1] = span[j];
                 j--;
@@ -100,6 +101,27 @@ public sealed partial class PhysicsWorld
         }
 
         pairs.RemoveRange(write, pairs.Count - write);
+    }
+
+    /// <summary>
+    /// Collider ids first; a pair touching in several contacts (a body on a mesh's triangles) keeps the one of the
+    /// lowest shape ids, not the first in Jitter2's buffer, whose order follows a hash seeded anew in every process.
+    /// </summary>
+    private static bool After(in ContactPair a, in ContactPair b, Span<ContactData> contacts)
+    {
+        if (a.Key != b.Key)
+        {
+            return a.Key > b.Key;
+        }
+
+        if (a.Contact < 0 || b.Contact < 0 || contacts.IsEmpty)
+        {
+            return false;
+        }
+
+        ref ContactData ca = ref contacts[a.Contact];
+        ref ContactData cb = ref contacts[b.Contact];
+        return ca.Key.Key1 != cb.Key.Key1 ? ca.Key.Key1 > cb.Key.Key1 : ca.Key.Key2 > cb.Key.Key2;
     }
 
     private void Merge(List<ContactPair> before, List<ContactPair> now, bool trigger, Span<ContactData> contacts)

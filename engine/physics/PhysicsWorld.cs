@@ -14,8 +14,9 @@ namespace Hearth;
 /// of configurable joints. Created on first use (<see cref="Of"/>).
 /// </summary>
 /// <remarks>
-/// Stepping is single-threaded: it is bit-identical run to run and starts no worker threads, so nothing spins while
-/// the game is idle or paused. Filters therefore run on the main thread and may touch scene objects.
+/// Stepping is single-threaded and solves contacts in a fixed order: it is bit-identical run to run and from one
+/// process to the next, and starts no worker threads, so nothing spins while the game is idle or paused. Filters
+/// therefore run on the main thread and may touch scene objects.
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -60,6 +61,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             BroadPhaseFilter = this,
             NarrowPhaseFilter = this,
             Gravity = new JVector(0f, -9.81f, 0f),
+
+            // Jitter2 keeps its candidate pairs in a hash set hashed with HashCode.Combine, whose seed changes from
+            // process to process, so contacts are found (and in the regular mode solved) in an order that differs
+            // between two runs of the same race. The deterministic mode sorts them before solving.
+            SolveMode = SolveMode.Deterministic,
         };
         _collision = new Collision(_points);
         _onLayerChanged = OnLayerChanged;

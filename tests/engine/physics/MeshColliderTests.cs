@@ -18,6 +18,52 @@ public sealed class MeshColliderTests
         return mesh;
     }
 
+    [Fact]
+    public void ABoxOnBothTrianglesHearsOfTheSameContactWhicheverTriangleJitterListsFirst()
+    {
+        // Jitter2 lists a pair's contacts in an order that follows the shapes' ids through a hash seeded anew in every
+        // process. Shifting the ids with idle boxes far away changes that order here as another process would.
+        List<Vector3>? seen = null;
+        var firstListed = new HashSet<bool>();
+        for (int idle = 0; idle < 8; idle++)
+        {
+            using var e = PhysicsScene.Start();
+            for (int i = 0; i < idle; i++)
+            {
+                PhysicsScene.Box("Idle", new Vector3(100f + (3f * i), 0f, 100f), Vector3.One);
+            }
+
+            MeshCollider floor = Floor(Vector3.Zero);
+            SceneObject box = PhysicsScene.Box("Crate", new Vector3(0.2f, 0.5f, -0.1f), Vector3.One, body: true);
+            var recorder = box.AddComponent<ContactPointRecorder>();
+
+            e.Host.RunSeconds(0.5f);
+
+            firstListed.Add(LowerTriangleListedFirst(floor));
+            Assert.NotEmpty(recorder.Points);
+            seen ??= [.. recorder.Points];
+            Assert.Equal(seen, recorder.Points);
+        }
+
+        // The control: the shifts did list the triangles both ways round.
+        Assert.Equal(2, firstListed.Count);
+    }
+
+    private static bool LowerTriangleListedFirst(MeshCollider floor)
+    {
+        ulong a = floor.Parts[0].ShapeId, b = floor.Parts[1].ShapeId;
+        foreach (ref Jitter2.Dynamics.ContactData cd in PhysicsWorld.Of().Native.RawData.Contacts)
+        {
+            ulong triangle = cd.Key.Key1 == a || cd.Key.Key1 == b ? cd.Key.Key1 : cd.Key.Key2;
+            if (triangle == a || triangle == b)
+            {
+                return triangle == Math.Min(a, b);
+            }
+        }
+
+        throw new InvalidOperationException("the crate touches neither triangle");
+    }
+
     [Theory]
     [InlineData(0f, 1f, -2f)]
     [InlineData(1.5f, -3f, 2f)]
