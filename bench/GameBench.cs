@@ -86,6 +86,15 @@ public sealed class GameBench : IBench
             split.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Key(phase)}_us={profile.Microseconds(phase) / Math.Max(1, profile.Frames):0.0}");
         }
 
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            long phaseBytes = profile.AllocatedBytes(phase);
+            if (phaseBytes > 0)
+            {
+                split.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Key(phase)}_bytes={(double)phaseBytes / Math.Max(1, profile.Frames):0.0}");
+            }
+        }
+
         context.Say(report.Line);
         return FormattableString.Invariant(
             $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_us_per_step={physicsPerStep:0.0}{split}");

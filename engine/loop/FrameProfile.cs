@@ -3,14 +3,16 @@ using System.Diagnostics;
 namespace Hearth;
 
 /// <summary>
-/// Where a frame's time goes: set one on <see cref="EngineHost.Profile"/> and every frame adds the time of each
-/// part, and of each system's physics steps, to running totals. Costs two clock reads a part; allocates nothing.
+/// Where a frame's time and allocations go: set one on <see cref="EngineHost.Profile"/> and every frame adds the time
+/// and allocated bytes of each part, and the time of each system's physics steps, to running totals. Costs a clock
+/// read and an allocation-counter read a part; allocates nothing.
 /// </summary>
 public sealed class FrameProfile
 {
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
     private readonly long[] _phaseTicks = new long[PhaseCount];
+    private readonly long[] _phaseBytes = new long[PhaseCount];
     private readonly Dictionary<EngineSystem, long> _stepTicks = new(ReferenceEqualityComparer.Instance);
 
     public int Frames { get; internal set; }
@@ -19,6 +21,9 @@ public sealed class FrameProfile
 
     /// <summary>Microseconds spent in a part over every frame so far.</summary>
     public double Microseconds(FramePhase phase) => ToMicroseconds(_phaseTicks[(int)phase]);
+
+    /// <summary>Bytes allocated on the frame's thread in a part over every frame so far.</summary>
+    public long AllocatedBytes(FramePhase phase) => _phaseBytes[(int)phase];
 
     /// <summary>Microseconds of a system's physics steps over every frame so far.</summary>
     public double StepMicroseconds(EngineSystem system) => _stepTicks.TryGetValue(system, out long t) ? ToMicroseconds(t) : 0;
@@ -40,6 +45,7 @@ public sealed class FrameProfile
     public void Clear()
     {
         Array.Clear(_phaseTicks);
+        Array.Clear(_phaseBytes);
         foreach (EngineSystem key in _stepTicks.Keys)
         {
             _stepTicks[key] = 0;
@@ -49,7 +55,11 @@ public sealed class FrameProfile
         PhysicsSteps = 0;
     }
 
-    internal void Add(FramePhase phase, long ticks) => _phaseTicks[(int)phase] += ticks;
+    internal void Add(FramePhase phase, long ticks, long bytes)
+    {
+        _phaseTicks[(int)phase] += ticks;
+        _phaseBytes[(int)phase] += bytes;
+    }
 
     internal void AddStep(EngineSystem system, long ticks)
     {
