@@ -13,6 +13,9 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
+    /// <summary>Spheres less than this many pixels across are drawn with the coarse sphere.</summary>
+    private const float SmallSpherePixels = 28f;
+
     private readonly MeshLibrary _meshes = new();
     private Matrix4x4[][] _instances = [];
     private int[] _instanceCounts = [];
@@ -173,7 +176,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
             _frame.DrawCalls++;
         }
 
-        CollectInstances(world);
+        CollectInstances(world, camera.DrawnPosition, height / (2f * MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f)));
         for (int k = 0; k < _instanceCounts.Length; k++)
         {
             int count = _instanceCounts[k];
@@ -202,8 +205,12 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void CollectInstances(RenderWorld world)
+    /// <param name="pixelsPerUnit">Pixels per world unit at one unit from the camera.</param>
+    private void CollectInstances(RenderWorld world, Vector3 eye, float pixelsPerUnit)
     {
+        // A sphere is this many times its size, squared, away from the camera or farther when it is small on screen.
+        float smallBeyond = pixelsPerUnit / SmallSpherePixels;
+        smallBeyond *= smallBeyond;
         Array.Clear(_instanceCounts);
         Span<(int Mesh, Matrix4x4 World)> parts = stackalloc (int, Matrix4x4)[ShapeParts.MostParts];
         var shapes = world.Shapes;
@@ -225,6 +232,11 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
             for (int p = 0; p < n; p++)
             {
                 int k = parts[p].Mesh;
+                if (k == (int)ShapeKind.Sphere && Small(parts[p].World, eye, smallBeyond))
+                {
+                    k = MeshLibrary.SmallSphere;
+                }
+
                 if (_instanceCounts[k] == _instances[k].Length)
                 {
                     Array.Resize(ref _instances[k], _instances[k].Length * 2);
@@ -238,6 +250,12 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
                 _instances[k][_instanceCounts[k]++] = Matrix4x4.Transpose(m);
             }
         }
+    }
+
+    private static bool Small(in Matrix4x4 m, Vector3 eye, float smallBeyond)
+    {
+        float size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        return Vector3.DistanceSquared(m.Translation, eye) > size * smallBeyond;
     }
 
     /// <summary>One instance list per mesh; a new ring thickness adds a mesh.</summary>
