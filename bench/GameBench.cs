@@ -40,6 +40,7 @@ public sealed class GameBench : IBench
         }
         while (Stopwatch.GetTimestamp() < warmEnd);
 
+        session.Input.Ticks = 0;
         var profile = new FrameProfile();
         host.Profile = profile;
         double simulated = 0;
@@ -80,6 +81,8 @@ public sealed class GameBench : IBench
         double physics = profile.StepMicroseconds(PhysicsWorld.Of());
         double perStep = profile.PhysicsSteps > 0 ? profile.TotalMicroseconds / profile.PhysicsSteps : 0;
         double physicsPerStep = profile.PhysicsSteps > 0 ? physics / profile.PhysicsSteps : 0;
+        double botPerFrame = session.Input.Microseconds / Math.Max(1, profile.Frames);
+        double perStepWithoutBot = profile.PhysicsSteps > 0 ? (profile.TotalMicroseconds - session.Input.Microseconds) / profile.PhysicsSteps : 0;
         var split = new System.Text.StringBuilder();
         foreach (FramePhase phase in Enum.GetValues<FramePhase>())
         {
@@ -96,8 +99,25 @@ public sealed class GameBench : IBench
         }
 
         context.Say(report.Line);
+        var systems = new List<(double Us, long Bytes, string Name)>();
+        foreach (EngineSystem system in profile.Systems)
+        {
+            systems.Add((profile.SystemMicroseconds(system) / Math.Max(1, profile.Frames), profile.SystemAllocatedBytes(system) / Math.Max(1, profile.Frames), system.GetType().Name));
+        }
+
+        systems.Sort((a, b) => b.Us.CompareTo(a.Us));
+        var bySystem = new System.Text.StringBuilder("systems per frame:");
+        foreach (var (us, systemBytes, name) in systems)
+        {
+            if (us >= 0.5 || systemBytes > 0)
+            {
+                bySystem.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name}={us:0.0}us/{systemBytes}B");
+            }
+        }
+
+        context.Say(bySystem.ToString());
         return FormattableString.Invariant(
-            $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
+            $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_share_without_bot={(physicsPerStep > 0 ? perStepWithoutBot / physicsPerStep : 0):0.00} bot_us_per_frame={botPerFrame:0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
     }
 
     private static string Key(FramePhase phase)

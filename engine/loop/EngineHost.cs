@@ -670,20 +670,18 @@ public sealed class EngineHost : IDisposable
             EngineSystem system = _systems[i];
             try
             {
+                FrameProfile? profile = Profile;
+                long start = 0, bytes = 0;
+                if (profile != null)
+                {
+                    bytes = GC.GetAllocatedBytesForCurrentThread();
+                    start = Stopwatch.GetTimestamp();
+                }
+
                 switch (phase)
                 {
                     case SystemPhase.PhysicsStep:
-                        if (Profile != null)
-                        {
-                            long start = Stopwatch.GetTimestamp();
-                            system.PhysicsStep(step);
-                            Profile.AddStep(system, Stopwatch.GetTimestamp() - start);
-                        }
-                        else
-                        {
-                            system.PhysicsStep(step);
-                        }
-
+                        system.PhysicsStep(step);
                         break;
                     case SystemPhase.Input:
                         system.PollInput();
@@ -697,6 +695,12 @@ public sealed class EngineHost : IDisposable
                     default:
                         system.EndOfFrame();
                         break;
+                }
+
+                if (profile != null)
+                {
+                    long ticks = Stopwatch.GetTimestamp() - start;
+                    profile.AddSystem(system, phase == SystemPhase.PhysicsStep, ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
                 }
             }
             catch (Exception e) when (!_rethrow)

@@ -14,6 +14,7 @@ public sealed class FrameProfile
     private readonly long[] _phaseTicks = new long[PhaseCount];
     private readonly long[] _phaseBytes = new long[PhaseCount];
     private readonly Dictionary<EngineSystem, long> _stepTicks = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineSystem, (long Ticks, long Bytes)> _systemTotals = new(ReferenceEqualityComparer.Instance);
 
     public int Frames { get; internal set; }
 
@@ -27,6 +28,15 @@ public sealed class FrameProfile
 
     /// <summary>Microseconds of a system's physics steps over every frame so far.</summary>
     public double StepMicroseconds(EngineSystem system) => _stepTicks.TryGetValue(system, out long t) ? ToMicroseconds(t) : 0;
+
+    /// <summary>The systems timed so far, in the order they first ran.</summary>
+    public IEnumerable<EngineSystem> Systems => _systemTotals.Keys;
+
+    /// <summary>Microseconds of a system over every frame so far, its physics steps and every other part together.</summary>
+    public double SystemMicroseconds(EngineSystem system) => _systemTotals.TryGetValue(system, out var t) ? ToMicroseconds(t.Ticks) : 0;
+
+    /// <summary>Bytes a system allocated on the frame's thread over every frame so far.</summary>
+    public long SystemAllocatedBytes(EngineSystem system) => _systemTotals.TryGetValue(system, out var t) ? t.Bytes : 0;
 
     public double TotalMicroseconds
     {
@@ -51,6 +61,11 @@ public sealed class FrameProfile
             _stepTicks[key] = 0;
         }
 
+        foreach (EngineSystem key in _systemTotals.Keys)
+        {
+            _systemTotals[key] = default;
+        }
+
         Frames = 0;
         PhysicsSteps = 0;
     }
@@ -61,10 +76,16 @@ public sealed class FrameProfile
         _phaseBytes[(int)phase] += bytes;
     }
 
-    internal void AddStep(EngineSystem system, long ticks)
+    internal void AddSystem(EngineSystem system, bool physicsStep, long ticks, long bytes)
     {
-        _stepTicks.TryGetValue(system, out long t);
-        _stepTicks[system] = t + ticks;
+        if (physicsStep)
+        {
+            _stepTicks.TryGetValue(system, out long t);
+            _stepTicks[system] = t + ticks;
+        }
+
+        _systemTotals.TryGetValue(system, out var total);
+        _systemTotals[system] = (total.Ticks + ticks, total.Bytes + bytes);
     }
 
     private static double ToMicroseconds(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
