@@ -55,6 +55,7 @@ public sealed class SoakBench : IBench
         var heaps = new List<long>();
         var played = new SortedDictionary<int, (int Wins, int Losses)>();
         PoolCounts first = default;
+        PoolCounts half = default;
         int wins = 0;
         int skipped = 0;
         int lossesInRow = 0;
@@ -104,6 +105,11 @@ public sealed class SoakBench : IBench
                     first = PoolCounts.Of(hub);
                 }
 
+                if (heaps.Count == Math.Max(1, target / 2))
+                {
+                    half = PoolCounts.Of(hub);
+                }
+
                 if (heaps.Count % 100 == 0)
                 {
                     context.Say(FormattableString.Invariant($"soak: {heaps.Count} levels, heap {heaps[^1] / 1048576.0:0.0} MB, {PoolCounts.Of(hub)}"));
@@ -128,7 +134,7 @@ public sealed class SoakBench : IBench
         }
 
         return FormattableString.Invariant(
-            $"levels={heaps.Count} wins={wins} left_after_losses={skipped} heap_first_mb={Mean(heaps, 0, window) / 1048576.0:0.00} heap_last_mb={Mean(heaps, heaps.Count - window, window) / 1048576.0:0.00} heap_growth={growth:0.000} pool_growth={last.Total - first.Total} pools_first=[{first}] pools_last=[{last}] frames={frames} wall_s={wall:0} stop={stop.Replace(' ', '_')} played={levels}");
+            $"levels={heaps.Count} wins={wins} left_after_losses={skipped} heap_first_mb={Mean(heaps, 0, window) / 1048576.0:0.00} heap_last_mb={Mean(heaps, heaps.Count - window, window) / 1048576.0:0.00} heap_growth={growth:0.000} pool_growth={last.Total - first.Total} pool_growth_second_half={last.Total - half.Total} pools_first=[{first}] pools_last=[{last}] frames={frames} wall_s={wall:0} stop={stop.Replace(' ', '_')} played={levels}");
     }
 
     private static long HeapAfterFullCollection()
