@@ -11,6 +11,7 @@ internal sealed class GameLoop
     private const float HeadlessDelta = 1f / 60f;
     private const int BenchWarmupFrames = 30;
     private const int BenchFrames = 300;
+    private const double BenchWarmupSeconds = 3.0;
 
     /// <summary>Exit code of a run that stopped on <see cref="Application.ReportFatalError"/>.</summary>
     public const int FatalErrorExit = 4;
@@ -238,33 +239,70 @@ internal sealed class GameLoop
         return _options.Screenshot != null && !renderer.ScreenshotWritten ? 1 : 0;
     }
 
+    /// <summary>
+    /// The uncapped frame rate of the running scene (after a warm-up long enough for the runtime to finish compiling
+    /// the hot code), then that of its last frame's draw calls replayed bare, without the engine, in the same window.
+    /// </summary>
     private int Bench(EngineHost host, SceneRenderer renderer)
     {
         Raylib.SetTargetFPS(0);
-        var times = new double[BenchFrames];
-        long last = Stopwatch.GetTimestamp();
-        for (int i = 0; i < BenchWarmupFrames + BenchFrames && !StopRequested; i++)
+        long warmEnd = Stopwatch.GetTimestamp() + (long)(BenchWarmupSeconds * Stopwatch.Frequency);
+        for (int i = 0; (i < BenchWarmupFrames || Stopwatch.GetTimestamp() < warmEnd) && !StopRequested; i++)
         {
-            host.RunFrame(i == 0 ? HeadlessDelta : Raylib.GetFrameTime());
-            long now = Stopwatch.GetTimestamp();
-            if (i >= BenchWarmupFrames)
-            {
-                times[i - BenchWarmupFrames] = (now - last) / (double)Stopwatch.Frequency;
-            }
-
-            last = now;
+            BenchFrame(host, i == 0 ? HeadlessDelta : Raylib.GetFrameTime());
         }
 
+        double game = MedianFrameSeconds(() => BenchFrame(host, Raylib.GetFrameTime()));
+        int draws = renderer.DrawCalls;
+        var bare = new BareFrame();
+        renderer.RecordNextFrame = bare;
+        BenchFrame(host, Raylib.GetFrameTime());
+        for (int i = 0; i < BenchWarmupFrames && !StopRequested; i++)
+        {
+            bare.Draw();
+        }
+
+        double bareFrame = MedianFrameSeconds(bare.Draw);
         if (_options.Screenshot != null)
         {
             renderer.ScreenshotPath = _options.Screenshot;
             host.RunFrame(HeadlessDelta);
         }
 
-        Array.Sort(times);
-        double median = times[times.Length / 2];
-        Console.WriteLine($"render: fps={(median > 0 ? 1.0 / median : 0):0.0} draws={renderer.DrawCalls} shapes={RenderWorld.Of().Shapes.Count}");
+        double gameFps = game > 0 ? 1.0 / game : 0;
+        double bareFps = bareFrame > 0 ? 1.0 / bareFrame : 0;
+        Console.WriteLine(FormattableString.Invariant(
+            $"render: game_fps={gameFps:0.0} bare_fps={bareFps:0.0} ratio={(bareFps > 0 ? gameFps / bareFps : 0):0.00} draws={draws} bare_draws={bare.DrawCalls} shapes={RenderWorld.Of().Shapes.Count} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return _options.Screenshot != null && !renderer.ScreenshotWritten ? 1 : 0;
+    }
+
+    private void BenchFrame(EngineHost host, float delta)
+    {
+        if (_session != null && !_session.NextDelta(ref delta))
+        {
+            delta = HeadlessDelta;
+        }
+
+        host.RunFrame(delta);
+        _session?.AfterFrame();
+    }
+
+    /// <summary>The median wall time of <see cref="BenchFrames"/> calls, each from the end of the one before.</summary>
+    private double MedianFrameSeconds(Action frame)
+    {
+        var times = new double[BenchFrames];
+        int measured = 0;
+        long last = Stopwatch.GetTimestamp();
+        for (; measured < BenchFrames && !StopRequested; measured++)
+        {
+            frame();
+            long now = Stopwatch.GetTimestamp();
+            times[measured] = (now - last) / (double)Stopwatch.Frequency;
+            last = now;
+        }
+
+        Array.Sort(times, 0, measured);
+        return measured > 0 ? times[measured / 2] : 0;
     }
 
     private void Start(EngineHost host)

@@ -14,6 +14,8 @@ namespace Bench;
 public sealed class GameBench : IBench
 {
     private const float Frame = 1f / 60f;
+    private const double WarmupSeconds = 5.0;
+    private const int MeasuredRaces = 3;
 
     public string Name => "game";
 
@@ -26,42 +28,96 @@ public sealed class GameBench : IBench
         using var session = GameSession.Start(level, seed);
         EngineHost host = session.Host;
 
-        // The first race warms the code up; the second, on the same level, is measured.
-        session.RunRace();
-        GameManager.Instance!.RestartLevel();
-        host.RunFrames(3, Frame);
+        // Races on the same level warm the code up until the runtime has recompiled the hot paths with full
+        // optimisation: it does so only after a quiet spell, so one race measures half-compiled code at a third of
+        // its speed. Then several races are measured, each on the same level from its start.
+        long warmEnd = Stopwatch.GetTimestamp() + (long)((context.Quick ? 0.5 : WarmupSeconds) * Stopwatch.Frequency);
+        do
+        {
+            session.RunRace();
+            GameManager.Instance!.RestartLevel();
+            host.RunFrames(3, Frame);
+        }
+        while (Stopwatch.GetTimestamp() < warmEnd);
 
+        session.Input.Ticks = 0;
         var profile = new FrameProfile();
         host.Profile = profile;
         double simulated = 0;
         int frames = 0;
         long bytes = 0;
-        long start = Stopwatch.GetTimestamp();
-        var report = new RaceReport();
-        while (!report.Decided && simulated < 120)
+        long ticks = 0;
+        RaceReport report = new();
+        int races = context.Quick ? 1 : MeasuredRaces;
+        for (int race = 0; race < races; race++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrame(Frame);
-            report.Update();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            simulated += Frame;
-            frames++;
+            if (race > 0)
+            {
+                host.Profile = null;
+                GameManager.Instance!.RestartLevel();
+                host.RunFrames(3, Frame);
+                host.Profile = profile;
+            }
+
+            report = new RaceReport();
+            double raceTime = 0;
+            long start = Stopwatch.GetTimestamp();
+            while (!report.Decided && raceTime < 120)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame(Frame);
+                report.Update();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                raceTime += Frame;
+                frames++;
+            }
+
+            ticks += Stopwatch.GetTimestamp() - start;
+            simulated += raceTime;
         }
 
-        double wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        double wall = ticks / (double)Stopwatch.Frequency;
         host.Profile = null;
         double physics = profile.StepMicroseconds(PhysicsWorld.Of());
         double perStep = profile.PhysicsSteps > 0 ? profile.TotalMicroseconds / profile.PhysicsSteps : 0;
         double physicsPerStep = profile.PhysicsSteps > 0 ? physics / profile.PhysicsSteps : 0;
+        double botPerFrame = session.Input.Microseconds / Math.Max(1, profile.Frames);
+        double perStepWithoutBot = profile.PhysicsSteps > 0 ? (profile.TotalMicroseconds - session.Input.Microseconds) / profile.PhysicsSteps : 0;
         var split = new System.Text.StringBuilder();
         foreach (FramePhase phase in Enum.GetValues<FramePhase>())
         {
             split.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Key(phase)}_us={profile.Microseconds(phase) / Math.Max(1, profile.Frames):0.0}");
         }
 
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            long phaseBytes = profile.AllocatedBytes(phase);
+            if (phaseBytes > 0)
+            {
+                split.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Key(phase)}_bytes={(double)phaseBytes / Math.Max(1, profile.Frames):0.0}");
+            }
+        }
+
         context.Say(report.Line);
+        var systems = new List<(double Us, long Bytes, string Name)>();
+        foreach (EngineSystem system in profile.Systems)
+        {
+            systems.Add((profile.SystemMicroseconds(system) / Math.Max(1, profile.Frames), profile.SystemAllocatedBytes(system) / Math.Max(1, profile.Frames), system.GetType().Name));
+        }
+
+        systems.Sort((a, b) => b.Us.CompareTo(a.Us));
+        var bySystem = new System.Text.StringBuilder("systems per frame:");
+        foreach (var (us, systemBytes, name) in systems)
+        {
+            if (us >= 0.5 || systemBytes > 0)
+            {
+                bySystem.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name}={us:0.0}us/{systemBytes}B");
+            }
+        }
+
+        context.Say(bySystem.ToString());
         return FormattableString.Invariant(
-            $"level={level} result={(report.Won ? "win" : "lose")} race_s={simulated:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
+            $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_share_without_bot={(physicsPerStep > 0 ? perStepWithoutBot / physicsPerStep : 0):0.00} bot_us_per_frame={botPerFrame:0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
     }
 
     private static string Key(FramePhase phase)

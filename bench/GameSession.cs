@@ -7,15 +7,19 @@ namespace Bench;
 /// <summary>The game on a headless engine for benchmarks: shipped content, preferences in memory, the winning bot.</summary>
 internal sealed class GameSession : IDisposable
 {
-    private GameSession(EngineHost host, RaceBot bot)
+    private GameSession(EngineHost host, RaceBot bot, TimedInput input)
     {
         Host = host;
         Bot = bot;
+        Input = input;
     }
 
     public EngineHost Host { get; }
 
     public RaceBot Bot { get; }
+
+    /// <summary>The bot's input as the engine polls it, timed.</summary>
+    public TimedInput Input { get; }
 
     public static GameSession Start(int level, int seed, RaceBot? bot = null)
     {
@@ -28,14 +32,15 @@ internal sealed class GameSession : IDisposable
         prefs.SetInt("LevelSeed", seed);
         host.AddSystem(new PreferenceSystem(prefs));
         bot ??= new WinningBot();
-        Input.Source = bot;
+        var input = new TimedInput(bot);
+        Hearth.Input.Source = input;
         GameBootstrap.Start(host);
         for (int i = 0; i < 30 && GameManager.Instance == null; i++)
         {
             host.RunFrame(1f / 60f);
         }
 
-        return new GameSession(host, bot);
+        return new GameSession(host, bot, input);
     }
 
     /// <summary>Runs frames until the race is decided (or two simulated minutes pass).</summary>

@@ -4,12 +4,15 @@ using Raylib_cs;
 namespace SnackStack.App;
 
 /// <summary>
-/// The unit meshes on the CPU and the GPU, by mesh number: one per <see cref="ShapeKind"/> (its number), then rings of
-/// other thicknesses, made the first time a shape asks for one.
+/// The unit meshes on the CPU and the GPU, by mesh number: one per <see cref="ShapeKind"/> (its number), a coarser
+/// sphere for spheres drawn small, then rings of other thicknesses, made the first time a shape asks for one.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
     public const int KindCount = (int)ShapeKind.Wedge + 1;
+
+    /// <summary>The sphere drawn for spheres a few pixels across, where the fine one's extra corners cannot be seen.</summary>
+    public const int SmallSphere = KindCount;
     private const float ThicknessStep = 0.05f;
 
     private readonly List<MeshData> _data = [];
@@ -31,6 +34,7 @@ internal sealed class MeshLibrary : IDisposable
         Add(UnitMeshes.Cone());
         Add(UnitMeshes.Torus(ShapeRenderer.DefaultRingThickness));
         Add(UnitMeshes.Wedge());
+        Add(UnitMeshes.Sphere(8, 5));
         _rings[Step(ShapeRenderer.DefaultRingThickness)] = (int)ShapeKind.Torus;
     }
 

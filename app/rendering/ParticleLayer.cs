@@ -122,6 +122,7 @@ internal sealed unsafe class ParticleLayer : IRenderLayer, IDisposable
             Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
         }
 
+        frame.Recording?.Instanced(mesh, _material, list, count);
         frame.DrawCalls++;
     }
 }

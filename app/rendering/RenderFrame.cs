@@ -17,4 +17,7 @@ internal sealed class RenderFrame
     public int Height { get; set; }
 
     public int DrawCalls { get; set; }
+
+    /// <summary>Where this frame's scene calls are also kept, when the renderer was asked to keep them.</summary>
+    public BareFrame? Recording { get; set; }
 }

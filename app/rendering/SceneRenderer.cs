@@ -13,6 +13,9 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
 
+    /// <summary>Spheres less than this many pixels across are drawn with the coarse sphere.</summary>
+    private const float SmallSpherePixels = 28f;
+
     private readonly MeshLibrary _meshes = new();
     private Matrix4x4[][] _instances = [];
     private int[] _instanceCounts = [];
@@ -45,6 +48,9 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
     public int DrawCalls { get; private set; }
 
     public int StaticShapeCount => _static.ShapeCount;
+
+    /// <summary>When set, the next drawn frame's scene calls are also kept in it (and the property is cleared).</summary>
+    public BareFrame? RecordNextFrame { get; set; }
 
     /// <summary>When set, the next drawn frame is also written to this PNG file.</summary>
     public string? ScreenshotPath { get; set; }
@@ -83,15 +89,23 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         RenderWorld world = RenderWorld.Of();
         Hearth.Camera? camera = world.MainCamera;
         _frame.DrawCalls = 0;
+        _frame.Recording = RecordNextFrame;
+        RecordNextFrame = null;
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(camera?.Background ?? new Hearth.Color(0.1f, 0.1f, 0.12f)));
+        Raylib_cs.Color clear = ToRaylib(camera?.Background ?? new Hearth.Color(0.1f, 0.1f, 0.12f));
+        Raylib.ClearBackground(clear);
         if (camera?.BackgroundMaterial != null)
         {
             // One quad, drawn before the scene with depth writes off, so everything lands on top of it.
             (Hearth.Color top, Hearth.Color bottom) = camera.BackgroundGradient;
             Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(top), ToRaylib(bottom));
+            _frame.Recording?.Background(clear, (ToRaylib(top), ToRaylib(bottom)));
             _frame.DrawCalls++;
+        }
+        else
+        {
+            _frame.Recording?.Background(clear, null);
         }
 
         _frame.Camera = camera;
@@ -108,6 +122,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         }
 
         DrawCalls = _frame.DrawCalls;
+        _frame.Recording = null;
         if (ScreenshotPath != null)
         {
             WriteScreenshot(ScreenshotPath);
@@ -139,6 +154,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         Raylib.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(Projection.ForRaylib(projection));
         Rlgl.SetMatrixModelView(Projection.ForRaylib(view));
+        _frame.Recording?.Begin3D(Projection.ForRaylib(projection), Projection.ForRaylib(view), camera.FieldOfView);
 
         // The world is left-handed; flipping z in the view mirrors the winding, so cull the other side.
         Rlgl.SetCullFace(0);
@@ -147,17 +163,20 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
 
         _static.Refresh(world);
         int tint = Locations(_staticShader)[7];
-        foreach (var (mesh, material) in _static.Meshes)
+        var merged = _static.Meshes;
+        for (int i = 0; i < merged.Count; i++)
         {
             // Static shapes keep their own colour in the vertices; a shared material's colour is applied here, so
             // changing it costs no rebuild.
+            (Mesh mesh, Hearth.Material? material) = merged[i];
             Hearth.Color c = material is { Destroyed: false } ? material.Color : Hearth.Color.White;
-            Raylib.SetShaderValue(_staticShader, tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+            Uniform(_staticShader, tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
             Raylib.DrawMesh(mesh, _staticMaterial, Matrix4x4.Identity);
+            _frame.Recording?.Mesh(mesh, _staticMaterial, Matrix4x4.Identity);
             _frame.DrawCalls++;
         }
 
-        CollectInstances(world);
+        CollectInstances(world, camera.DrawnPosition, height / (2f * MathF.Tan(camera.FieldOfView * MathX.Deg2Rad * 0.5f)));
         for (int k = 0; k < _instanceCounts.Length; k++)
         {
             int count = _instanceCounts[k];
@@ -170,6 +189,8 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
             {
                 Raylib.DrawMeshInstanced(_meshes.Gpu(k), _instancedMaterial, transforms, count);
             }
+
+            _frame.Recording?.Instanced(_meshes.Gpu(k), _instancedMaterial, _instances[k], count);
 
             _frame.DrawCalls++;
         }
@@ -184,8 +205,12 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void CollectInstances(RenderWorld world)
+    /// <param name="pixelsPerUnit">Pixels per world unit at one unit from the camera.</param>
+    private void CollectInstances(RenderWorld world, Vector3 eye, float pixelsPerUnit)
     {
+        // A sphere is this many times its size, squared, away from the camera or farther when it is small on screen.
+        float smallBeyond = pixelsPerUnit / SmallSpherePixels;
+        smallBeyond *= smallBeyond;
         Array.Clear(_instanceCounts);
         Span<(int Mesh, Matrix4x4 World)> parts = stackalloc (int, Matrix4x4)[ShapeParts.MostParts];
         var shapes = world.Shapes;
@@ -207,6 +232,11 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
             for (int p = 0; p < n; p++)
             {
                 int k = parts[p].Mesh;
+                if (k == (int)ShapeKind.Sphere && Small(parts[p].World, eye, smallBeyond))
+                {
+                    k = MeshLibrary.SmallSphere;
+                }
+
                 if (_instanceCounts[k] == _instances[k].Length)
                 {
                     Array.Resize(ref _instances[k], _instances[k].Length * 2);
@@ -220,6 +250,12 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
                 _instances[k][_instanceCounts[k]++] = Matrix4x4.Transpose(m);
             }
         }
+    }
+
+    private static bool Small(in Matrix4x4 m, Vector3 eye, float smallBeyond)
+    {
+        float size = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        return Vector3.DistanceSquared(m.Translation, eye) > size * smallBeyond;
     }
 
     /// <summary>One instance list per mesh; a new ring thickness adds a mesh.</summary>
@@ -246,7 +282,7 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         Hearth.Color bg = Hearth.Color.Lerp(top, bottom, 0.5f);
         SetVector(shader, locations[4], new Vector3(bg.R, bg.G, bg.B));
         SetVector(shader, locations[5], camera.DrawnPosition);
-        Raylib.SetShaderValue(shader, locations[6], camera.FarClip * 0.9f, ShaderUniformDataType.Float);
+        Uniform(shader, locations[6], new Vector4(camera.FarClip * 0.9f, 0f, 0f, 0f), ShaderUniformDataType.Float);
     }
 
     private int[] Locations(Shader shader)
@@ -265,8 +301,26 @@ internal sealed unsafe class SceneRenderer : EngineSystem, IDisposable
         }
     }
 
-    private static void SetVector(Shader shader, int location, Vector3 value) =>
-        Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+    private void SetVector(Shader shader, int location, Vector3 value) =>
+        Uniform(shader, location, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
+
+    private void Uniform(Shader shader, int location, Vector4 value, ShaderUniformDataType type)
+    {
+        switch (type)
+        {
+            case ShaderUniformDataType.Float:
+                Raylib.SetShaderValue(shader, location, value.X, type);
+                break;
+            case ShaderUniformDataType.Vec3:
+                Raylib.SetShaderValue(shader, location, new Vector3(value.X, value.Y, value.Z), type);
+                break;
+            default:
+                Raylib.SetShaderValue(shader, location, value, type);
+                break;
+        }
+
+        _frame.Recording?.Uniform(shader, location, value, type);
+    }
 
     private void WriteScreenshot(string path)
     {

@@ -11,6 +11,17 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private bool _dirty = true;
+
+    // Versions are stamps of one counter shared by every transform: a change stamps only the transform itself, and a
+    // transform's version is the newest stamp on its way to the root, worked out when asked and kept until the next
+    // change anywhere. A pose written bone by bone thus costs one stamp a bone instead of a walk over everything it
+    // carries each time.
+    private static long s_stamp;
+    private long _ownStamp;
+    private long _seenAt = -1;
+    private long _stamp;
+    private long _clearedAt;
+    private bool _changedFlag;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -39,10 +50,21 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped on every change of this transform or of an ancestor; consumers compare it to see movement.</summary>
-    public int Version { get; private set; }
+    public int Version => (int)Stamp();
 
     /// <summary>Set whenever the world pose changes; whoever reads it clears it.</summary>
-    public bool HasChanged { get; set; }
+    public bool HasChanged
+    {
+        get => _changedFlag || Stamp() > _clearedAt;
+        set
+        {
+            _changedFlag = value;
+            if (!value)
+            {
+                _clearedAt = Stamp();
+            }
+        }
+    }
 
     public Transform GetChild(int index) => _children[index];
 
@@ -348,30 +370,45 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        HasChanged = true;
+        _ownStamp = ++s_stamp;
         if (_dirty)
         {
-            // Descendants are dirty whenever this one is, but they still need their version bumped.
-            BumpChildren(this);
+            // Descendants are dirty whenever this one is.
             return;
         }
 
         _dirty = true;
-        foreach (var child in _children)
-        {
-            child.MarkDirty();
-        }
+        DirtyChildren(this);
     }
 
-    private static void BumpChildren(Transform t)
+    private static void DirtyChildren(Transform t)
     {
         foreach (var child in t._children)
         {
-            child.Version++;
-            child.HasChanged = true;
-            BumpChildren(child);
+            if (!child._dirty)
+            {
+                child._dirty = true;
+                DirtyChildren(child);
+            }
         }
+    }
+
+    private long Stamp()
+    {
+        if (_seenAt == s_stamp)
+        {
+            return _stamp;
+        }
+
+        long stamp = _ownStamp;
+        if (_parent != null)
+        {
+            stamp = Math.Max(stamp, _parent.Stamp());
+        }
+
+        _stamp = stamp;
+        _seenAt = s_stamp;
+        return stamp;
     }
 
     private void Refresh()

@@ -36,6 +36,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly bool _rethrow;
     private bool _disposed;
+    private long _markBytes;
 
     public EngineHost(EngineOptions? options = null)
     {
@@ -129,7 +130,7 @@ public sealed class EngineHost : IDisposable
     {
         BeginFrame(unscaledDeltaTime);
         RunFixedSteps();
-        long t = Stopwatch.GetTimestamp();
+        long t = StartMarks();
         RunSystems(SystemPhase.Input, 0f);
         t = Mark(FramePhase.Input, t);
         RunStartQueue();
@@ -490,7 +491,7 @@ public sealed class EngineHost : IDisposable
             Time.TimeSinceStartPrecise = Time.FixedTimePrecise;
             try
             {
-                long t = Stopwatch.GetTimestamp();
+                long t = StartMarks();
                 _fixedUpdate.Run(this);
                 t = Mark(FramePhase.StepHooks, t);
                 RunSystems(SystemPhase.PhysicsStep, step);
@@ -669,20 +670,18 @@ public sealed class EngineHost : IDisposable
             EngineSystem system = _systems[i];
             try
             {
+                FrameProfile? profile = Profile;
+                long start = 0, bytes = 0;
+                if (profile != null)
+                {
+                    bytes = GC.GetAllocatedBytesForCurrentThread();
+                    start = Stopwatch.GetTimestamp();
+                }
+
                 switch (phase)
                 {
                     case SystemPhase.PhysicsStep:
-                        if (Profile != null)
-                        {
-                            long start = Stopwatch.GetTimestamp();
-                            system.PhysicsStep(step);
-                            Profile.AddStep(system, Stopwatch.GetTimestamp() - start);
-                        }
-                        else
-                        {
-                            system.PhysicsStep(step);
-                        }
-
+                        system.PhysicsStep(step);
                         break;
                     case SystemPhase.Input:
                         system.PollInput();
@@ -697,6 +696,12 @@ public sealed class EngineHost : IDisposable
                         system.EndOfFrame();
                         break;
                 }
+
+                if (profile != null)
+                {
+                    long ticks = Stopwatch.GetTimestamp() - start;
+                    profile.AddSystem(system, phase == SystemPhase.PhysicsStep, ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
+                }
             }
             catch (Exception e) when (!_rethrow)
             {
@@ -706,6 +711,16 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Adds the time since <paramref name="since"/> to a part when profiling; returns now.</summary>
+    private long StartMarks()
+    {
+        if (Profile != null)
+        {
+            _markBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        return Stopwatch.GetTimestamp();
+    }
+
     private long Mark(FramePhase phase, long since)
     {
         if (Profile == null)
@@ -714,7 +729,9 @@ public sealed class EngineHost : IDisposable
         }
 
         long now = Stopwatch.GetTimestamp();
-        Profile.Add(phase, now - since);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Profile.Add(phase, now - since, bytes - _markBytes);
+        _markBytes = bytes;
         return now;
     }
 

@@ -173,7 +173,7 @@ public sealed class TrackView
             return body == null || body.DetectCollisions;
         }
 
-        if (obj.GetComponentInParent<KnifeObstacle>() != null || obj.GetComponentInParent<ForkObstacle>() != null)
+        if (UnderBlade(obj.Transform))
         {
             kind = TrackThingKind.Lethal;
             moving = true;
@@ -197,6 +197,22 @@ public sealed class TrackView
         return true;
     }
 
+    /// <summary>Whether the object is part of a knife or a fork: one walk to the root looking for either.</summary>
+    private static bool UnderBlade(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            SceneObject o = t.SceneObject;
+            if (o.GetComponent<KnifeObstacle>() != null || o.GetComponent<ForkObstacle>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The floor's outermost points on a row of rays across the track, cast from each side inward.</summary>
     private void ScanFloor(Vector3 p)
     {
         if (_groundMask < 0)
@@ -204,21 +220,30 @@ public sealed class TrackView
             _groundMask = Layers.GetMask("Ground");
         }
 
-        float z = p.Z + 3f;
-        float min = float.MaxValue, max = float.MinValue;
-        for (float x = -HalfWidthLimit; x <= HalfWidthLimit; x += FloorStep)
+        int last = (int)(2f * HalfWidthLimit / FloorStep);
+        int first = 0;
+        while (first <= last && !FloorAt(p, first))
         {
-            if (Physics.Raycast(new Vector3(x, p.Y + 4f, z), MathX.Down, 8f, _groundMask, QueryTriggerInteraction.Ignore))
-            {
-                min = MathF.Min(min, x);
-                max = MathF.Max(max, x);
-            }
+            first++;
         }
 
-        if (min <= max)
+        if (first > last)
         {
-            FloorMinX = min;
-            FloorMaxX = max;
+            return;
         }
+
+        int end = last;
+        while (end > first && !FloorAt(p, end))
+        {
+            end--;
+        }
+
+        FloorMinX = RayX(first);
+        FloorMaxX = RayX(end);
     }
+
+    private static float RayX(int ray) => -HalfWidthLimit + (ray * FloorStep);
+
+    private bool FloorAt(Vector3 p, int ray) =>
+        Physics.Raycast(new Vector3(RayX(ray), p.Y + 4f, p.Z + 3f), MathX.Down, 8f, _groundMask, QueryTriggerInteraction.Ignore);
 }
