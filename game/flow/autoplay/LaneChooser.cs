@@ -16,10 +16,18 @@ public static class LaneChooser
     private const float HoleMargin = 0.08f;
 
     /// <summary>Another runner's box already holds its body, but it swerves: passing it needs some air.</summary>
-    private const float RunnerMargin = 0.4f;
+    private const float RunnerMargin = 0.25f;
 
     /// <summary>A foreseen hazard's span is where it will be, give or take the foresight's error.</summary>
     private const float ForeseenMargin = 0.3f;
+
+    /// <summary>A launch from a pad flies about this far: a hole within it, starting soon after the pad, is cleared.</summary>
+    private const float JumpClears = 13f;
+
+    private const float JumpLeadIn = 3f;
+
+    /// <summary>How far inside a pad's edge a lane must run to be sure to touch it.</summary>
+    private const float JumpEdge = 0.3f;
 
     /// <summary>How much of a hazard's weight a lane it reaches at other times carries.</summary>
     private const float ReachShare = 0.2f;
@@ -55,6 +63,11 @@ public static class LaneChooser
         {
             // Behind is passed, except a rival beside or just behind: it can still swerve into the runner.
             if (t.MaxZ < z - (t.Kind == TrackThingKind.Runner ? 1.2f : 0.3f))
+            {
+                continue;
+            }
+
+            if (t.Kind == TrackThingKind.Jump || (t.Kind == TrackThingKind.Lethal && !t.Moving && !t.Foreseen && JumpedOver(view, t, lane, z)))
             {
                 continue;
             }
@@ -134,6 +147,30 @@ public static class LaneChooser
         float overFrom = z + (inside ? 0f : MathF.Abs(near - x));
         float overTo = z + MathF.Abs(far - x);
         return overTo > t.MinZ - 0.2f - margin && overFrom < t.MaxZ + margin;
+    }
+
+    /// <summary>
+    /// A hole just past a jump pad in <paramref name="lane"/> is flown over, and so is one under a runner already in
+    /// the air from a pad just behind it.
+    /// </summary>
+    private static bool JumpedOver(TrackView view, in TrackThing hole, float lane, float z)
+    {
+        foreach (TrackThing j in view.Things)
+        {
+            if (j.Kind != TrackThingKind.Jump || j.MinZ > hole.MinZ || hole.MinZ - j.MaxZ > JumpLeadIn || hole.MaxZ - j.MinZ > JumpClears)
+            {
+                continue;
+            }
+
+            bool ahead = j.MaxZ > z && lane > j.MinX + JumpEdge && lane < j.MaxX - JumpEdge;
+            bool flying = view.Airborne && j.MaxZ <= z && z - j.MinZ < JumpClears;
+            if (ahead || flying)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float Near(in TrackThing t, float z) => 0.3f + MathF.Max(0f, 1f - (MathF.Max(0f, t.MinZ - z) / TrackView.Horizon));

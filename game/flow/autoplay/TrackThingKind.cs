@@ -12,4 +12,7 @@ public enum TrackThingKind
     Coin = 3,
 
     Runner = 4,
+
+    /// <summary>A jump pad: it carries the runner over the hole right after it.</summary>
+    Jump = 5,
 }

@@ -40,6 +40,9 @@ public sealed class TrackView
 
     public float FloorMaxX { get; private set; } = 4f;
 
+    /// <summary>The runner is off the floor: launched by a pad, or falling.</summary>
+    public bool Airborne { get; private set; }
+
     /// <summary>
     /// Looks ahead of <paramref name="runner"/>, running forward at <paramref name="speed"/>, and records what is
     /// there; a moving hazard whose motion is known is recorded where it will be when the runner gets to it.
@@ -50,6 +53,7 @@ public sealed class TrackView
         speed = MathF.Max(speed, 2f);
         _count = 0;
         Vector3 p = runner.Position;
+        Airborne = p.Y > 0.4f;
         ScanFloor(p);
         var centre = new Vector3(0f, 1.2f, p.Z + (WatchHorizon * 0.5f) - 1f);
         var half = new Vector3(HalfWidthLimit, 2.4f, (WatchHorizon * 0.5f) + 1f);
@@ -178,6 +182,12 @@ public sealed class TrackView
             kind = TrackThingKind.Lethal;
             moving = true;
             return true;
+        }
+
+        if (tag == "Booster")
+        {
+            kind = TrackThingKind.Jump;
+            return obj.TryGetComponent(out JumpBooster _);
         }
 
         if (tag != "Obstacle")

@@ -12,7 +12,7 @@ public sealed class WinningBot : RaceBot
     /// <summary>Half a body and some air: how near a wall's end a lane may pass.</summary>
     private const float WallClearance = 0.65f;
 
-    private static readonly LaneScore Safety = new(Lethal: -1000f, Wall: -300f, Food: 0f, Coin: 0f, Runner: -250f);
+    private static readonly LaneScore Safety = new(Lethal: -1000f, Wall: -600f, Food: 0f, Coin: 0f, Runner: -250f);
 
     /// <summary>Plans in a row a new lane must win before the bot turns for it, unless the lane it runs for turns deadly.</summary>
     private const int Resolve = 3;
