@@ -41,6 +41,8 @@ public class PauseMenu : Component
     [SerializeField]
     private UiSlider _musicSlider = null!;
 
+    private SceneObject? _pauseCard;
+
     private bool _started;
 
     public bool IsOpen { get; private set; }
@@ -71,6 +73,7 @@ public class PauseMenu : Component
         }
 
         _started = true;
+        _pauseCard = _page.Transform.Find("Card")?.SceneObject;
         _resumeButton.Clicked += Resume;
         _restartButton.Clicked += Restart;
         _settingsButton.Clicked += () => ShowSettings(true);
@@ -187,6 +190,9 @@ public class PauseMenu : Component
     private void ShowSettings(bool open)
     {
         SettingsOpen = open;
+
+        // The settings card stands in the pause card's place: both at once show one through the other.
+        _pauseCard?.SetActive(!open);
         Show(_settings, open, Fade);
     }
 

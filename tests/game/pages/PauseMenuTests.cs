@@ -79,12 +79,15 @@ public sealed class PauseMenuTests
         using var g = new GameFixture(level: 0, seed: 3);
         PauseMenu pause = Menu();
         pause.Open();
+        SceneObject card = pause.Transform.Find("Pause")!.Find("Card")!.SceneObject;
         pause.SettingsButton.Click();
         Assert.True(pause.SettingsOpen);
+        Assert.False(card.ActiveInHierarchy, "the pause card shows through the settings");
 
         Tap(g, Key.Escape);
         Assert.False(pause.SettingsOpen);
         Assert.True(pause.IsOpen);
+        Assert.True(card.ActiveInHierarchy);
 
         Tap(g, Key.Escape);
         Assert.False(pause.IsOpen);
