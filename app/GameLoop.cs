@@ -149,6 +149,7 @@ internal sealed class GameLoop
             AudioSystem.Of().UseBackend(audio);
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
+            ShowStartCard(renderer);
             StartOrStop(host);
             Input.Source = _session?.Input(Input.Source, headless: false) ?? Input.Source;
             var window = new WindowSettings();
@@ -184,6 +185,19 @@ internal sealed class GameLoop
         return exit;
     }
 
+    /// <summary>
+    /// The title card goes up before the game is loaded: the player sees the window filled at once, not black while
+    /// the scenes are built.
+    /// </summary>
+    private static void ShowStartCard(SceneRenderer renderer)
+    {
+        renderer.Draw();
+
+        // Launch time is what a player waits through: worth seeing in every log.
+        TimeSpan since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame on screen {since.TotalSeconds:0.00} s after the program started.");
+    }
+
     private int Play(EngineHost host, SceneRenderer renderer, WindowSettings? window)
     {
         int frames = _options.Frames ?? int.MaxValue;
@@ -216,12 +230,6 @@ internal sealed class GameLoop
             host.RunFrame(delta);
             _session?.AfterFrame();
             _framesRun++;
-            if (i == 0)
-            {
-                // Launch time is what a player waits through: worth seeing in every log.
-                TimeSpan since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Log.Info($"First frame on screen {since.TotalSeconds:0.00} s after the program started.");
-            }
         }
 
         if (Application.FatalError != null)
