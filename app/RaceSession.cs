@@ -98,6 +98,7 @@ internal sealed class RaceSession
         {
             _bot = mode == AutoplayMode.Win ? new WinningBot() : new RecklessBot();
             _bot.ContinueAfterRace = !headless;
+            _bot.Keys = headless ? null : player;
             source = _bot;
         }
 

@@ -20,7 +20,6 @@ public abstract class RaceBot : IInputSource
     private const float AimDistance = 2.2f;
     private const float HeadingGain = 0.012f;
 
-    private readonly HashSet<Key> _noKeys = [];
     private Vector2 _pointer;
     private bool _held;
     private float _anchorX;
@@ -57,12 +56,19 @@ public abstract class RaceBot : IInputSource
     /// <summary>The runner has hardly moved forward for a while (pressed against a wall): time to go round it.</summary>
     protected bool Stuck => _escapeFrames > 0;
 
-    public bool IsKeyHeld(Key key) => _noKeys.Contains(key);
+    /// <summary>
+    /// The player's keyboard beside the bot's pointer, so a watched bot race can still be paused (Escape, P) and
+    /// its overlays switched; the pointer and steering stay the bot's.
+    /// </summary>
+    public IInputSource? Keys { get; set; }
 
-    public bool WasKeyPressed(Key key) => false;
+    public bool IsKeyHeld(Key key) => Keys?.IsKeyHeld(key) ?? false;
+
+    public bool WasKeyPressed(Key key) => Keys?.WasKeyPressed(key) ?? false;
 
     public void Poll()
     {
+        Keys?.Poll();
         _frame++;
         GameManager? hub = GameManager.Instance;
         if (hub == null)

@@ -138,6 +138,27 @@ public sealed class PauseMenuTests
         Assert.Equal(1f, AudioSettingsManager.Instance!.Settings.Volume, 4);
     }
 
+    [Fact]
+    public void ABotRaceIsPausedByThePlayersKeysWhileTheBotKeepsThePointer()
+    {
+        var bot = new WinningBot();
+        using var g = new GameFixture(level: 0, seed: 3, input: bot);
+        bot.Keys = g.Input;
+        g.Seconds(4f);
+        Assert.Equal(Enums.GameState.Gameplay, g.Game.CurrentGameState);
+
+        Tap(g, Key.Escape);
+        Assert.True(Menu().IsOpen);
+        float z = g.Player.Transform.Position.Z;
+        g.Seconds(1f);
+        Assert.Equal(z, g.Player.Transform.Position.Z, 3);
+
+        Tap(g, Key.P);
+        Assert.False(Menu().IsOpen);
+        g.Seconds(0.5f);
+        Assert.True(g.Player.Transform.Position.Z > z + 1f, "the bot's runner did not run on after the pause");
+    }
+
     private static PauseMenu Menu() => SceneObject.FindObjectOfType<PauseMenu>(includeInactive: true)!;
 
     private static void Open(GameFixture g, Opener opener)
