@@ -74,6 +74,9 @@ public abstract class Collider : Component
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>The overlap query that last listed this collider.</summary>
+    internal int QueryStamp { get; set; }
+
     /// <summary>The shape this collider had on its body before it was switched off, kept to be used again.</summary>
     internal ColliderShape? SpareShape { get; set; }
 
