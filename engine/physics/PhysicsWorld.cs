@@ -348,7 +348,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     internal void Reshape(Collider c)
     {
         RemoveCollider(c);
-        c.SpareShape = null;
+        c.KeepSpare();
         AddCollider(c);
     }
 
@@ -546,7 +546,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         ColliderShape shape;
-        if (body != null && c.SpareShape is { } spare && c.SpareScale == scale)
+        if (body != null && c.TakeSpare(scale) is { } spare)
         {
             // Switched off and on again (a food piece dropped, then carried, then dropped): the same shape, placed anew.
             shape = spare;
@@ -558,7 +558,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             shape = new ColliderShape(c, c.CreatePrimitive(scale), offset, JMatrix.CreateFromQuaternion(relative));
         }
 
-        c.SpareShape = null;
+        c.KeepSpare();
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.AttachedRigidbody = body;
