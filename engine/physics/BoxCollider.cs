@@ -22,6 +22,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override Vector4 PrimitiveSize => new(_size, 0f);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
         Vector3 s = Vector3.Max(_size * AbsScale(scale), new Vector3(1e-4f));

@@ -76,6 +76,8 @@ public sealed class CapsuleCollider : Collider
         return (radius, MathF.Max(2f * radius, _height * along));
     }
 
+    internal override Vector4 PrimitiveSize => new(_radius, _height, _direction, 0f);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)
     {
         var (radius, height) = Scaled(scale);

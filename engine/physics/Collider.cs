@@ -74,11 +74,20 @@ public abstract class Collider : Component
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>The overlap query that last listed this collider.</summary>
+    internal int QueryStamp { get; set; }
+
     /// <summary>The shape this collider had on its body before it was switched off, kept to be used again.</summary>
     internal ColliderShape? SpareShape { get; set; }
 
     /// <summary>The object's scale <see cref="SpareShape"/> was sized for.</summary>
     internal Vector3 SpareScale { get; set; }
+
+    /// <summary>Shapes of earlier sizes (a food piece takes the height of each look it wears), kept to be used again.</summary>
+    internal readonly List<(ColliderShape Shape, Vector3 Scale, Vector4 Size)> SizedSpares = [];
+
+    /// <summary>What sizes the primitive besides the object's scale.</summary>
+    internal abstract Vector4 PrimitiveSize { get; }
 
     /// <summary>The collider's own static Jitter2 body when it has no <see cref="Rigidbody"/>.</summary>
     internal Jitter2.Dynamics.RigidBody? StaticBody { get; set; }
@@ -106,9 +115,48 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the Jitter2 shape after a size change; overlaps end and begin again as needed.</summary>
     protected void Reshape()
     {
-        // A size change while switched off must not bring the old shape back.
-        SpareShape = null;
+        // A size change while switched off must not bring the old shape back as it is.
+        KeepSpare();
         World?.Reshape(this);
+    }
+
+    private const int MaxSizedSpares = 4;
+
+    /// <summary>Files <see cref="SpareShape"/> under the size it was made for.</summary>
+    internal void KeepSpare()
+    {
+        if (SpareShape is { } spare)
+        {
+            if (SizedSpares.Count == MaxSizedSpares)
+            {
+                SizedSpares.RemoveAt(0);
+            }
+
+            SizedSpares.Add((spare, SpareScale, spare.Size));
+            SpareShape = null;
+        }
+    }
+
+    /// <summary>A kept shape of the current size at <paramref name="scale"/>, taken out of the spares.</summary>
+    internal ColliderShape? TakeSpare(Vector3 scale)
+    {
+        if (SpareShape is { } spare && SpareScale == scale && spare.Size == PrimitiveSize)
+        {
+            SpareShape = null;
+            return spare;
+        }
+
+        for (int i = SizedSpares.Count - 1; i >= 0; i--)
+        {
+            if (SizedSpares[i].Scale == scale && SizedSpares[i].Size == PrimitiveSize)
+            {
+                ColliderShape found = SizedSpares[i].Shape;
+                SizedSpares.RemoveAt(i);
+                return found;
+            }
+        }
+
+        return null;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of().AddCollider(this);

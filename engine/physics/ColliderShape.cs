@@ -7,7 +7,14 @@ namespace Hearth;
 internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public ColliderShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
-        : base(inner, translation, rotation) => Collider = collider;
+        : base(inner, translation, rotation)
+    {
+        Collider = collider;
+        Size = collider.PrimitiveSize;
+    }
 
     public Collider Collider { get; }
+
+    /// <summary>The collider's size this shape was made for.</summary>
+    public System.Numerics.Vector4 Size { get; }
 }

@@ -90,6 +90,8 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    internal override Vector4 PrimitiveSize => Vector4.Zero;
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) =>
         throw new InvalidOperationException("Mesh colliders are made of several Jitter2 shapes.");
 

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost _sweepPost = null!;
     private int _queryMask;
     private bool _queryTriggers;
+    private int _queryStamp;
 
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -100,7 +101,7 @@ public sealed partial class PhysicsWorld
     {
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        return Overlap(ref sphere, Quaternion.Identity, centre, box, results, layerMask, triggers);
+        return Overlap(ref sphere, Quaternion.Identity, centre, box, false, results, layerMask, triggers);
     }
 
     public int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
@@ -113,12 +114,19 @@ public sealed partial class PhysicsWorld
             (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
             (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
         var box = new JBoundingBox(centre - reach, centre + reach);
-        return Overlap(ref support, orientation, centre, box, results, layerMask, triggers);
+        return Overlap(ref support, orientation, centre, box, IsAxisAligned(m), results, layerMask, triggers);
     }
 
-    private int Overlap<T>(ref T support, Quaternion orientation, Vector3 centre, JBoundingBox box, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+    /// <summary>
+    /// <paramref name="boxIsExact"/>: the query shape is <paramref name="box"/> itself, so a collider whose bounds lie
+    /// inside it overlaps without the exact test.
+    /// </summary>
+    private int Overlap<T>(ref T support, Quaternion orientation, Vector3 centre, JBoundingBox box, bool boxIsExact, Span<Collider> results,
+        int layerMask, QueryTriggerInteraction triggers)
         where T : struct, ISupportMappable
     {
+        // A collider of several shapes (a mesh) is listed once: the stamp marks those already taken by this query.
+        int stamp = ++_queryStamp;
         _queryMask = layerMask;
         _queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         _proxies.Clear();
@@ -129,18 +137,27 @@ public sealed partial class PhysicsWorld
         JVector positionA = centre;
         for (int i = 0; i < _proxies.Count && count < results.Length; i++)
         {
-            if (_proxies[i] is not RigidBodyShape shape || shape is not IColliderShape owner || !Accept(owner.Collider) || shape.RigidBody == null ||
-                results[..count].Contains(owner.Collider))
+            if (_proxies[i] is not RigidBodyShape shape || ColliderOf(shape) is not { } collider || collider.QueryStamp == stamp ||
+                !Accept(collider) || shape.RigidBody == null)
             {
                 continue;
             }
 
-            RigidBodyShape exact = shape;
             JQuaternion orientationB = shape.RigidBody.Orientation;
             JVector positionB = shape.RigidBody.Position;
-            if (NarrowPhase.Overlap(support, exact, orientationA, orientationB, positionA, positionB))
+            bool inside = false;
+            if (boxIsExact)
             {
-                results[count++] = owner.Collider;
+                // Bounds from the pose the exact test would read, not the tree's (a step old, maybe enlarged).
+                shape.CalculateBoundingBox(orientationB, positionB, out JBoundingBox bounds);
+                inside = bounds.Min.X > box.Min.X && bounds.Min.Y > box.Min.Y && bounds.Min.Z > box.Min.Z &&
+                    bounds.Max.X < box.Max.X && bounds.Max.Y < box.Max.Y && bounds.Max.Z < box.Max.Z;
+            }
+
+            if (inside || NarrowPhase.Overlap(support, shape, orientationA, orientationB, positionA, positionB))
+            {
+                collider.QueryStamp = stamp;
+                results[count++] = collider;
             }
         }
 
@@ -148,6 +165,14 @@ public sealed partial class PhysicsWorld
         SortById(results[..count]);
         return count;
     }
+
+    /// <summary>Every axis of the rotation lies along a world axis: the rotated box is its own bounding box.</summary>
+    private static bool IsAxisAligned(in Matrix4x4 m) =>
+        IsUnitOrZero(m.M11) && IsUnitOrZero(m.M12) && IsUnitOrZero(m.M13) &&
+        IsUnitOrZero(m.M21) && IsUnitOrZero(m.M22) && IsUnitOrZero(m.M23) &&
+        IsUnitOrZero(m.M31) && IsUnitOrZero(m.M32) && IsUnitOrZero(m.M33);
+
+    private static bool IsUnitOrZero(float v) => v == 0f || MathF.Abs(v) == 1f;
 
     private static void SortById(Span<Collider> colliders)
     {
@@ -205,8 +230,8 @@ public sealed partial class PhysicsWorld
 
     private void InitQueries()
     {
-        _rayPre = proxy => proxy is IColliderShape s && Accept(s.Collider);
-        _sweepPre = proxy => proxy is IColliderShape s && Accept(s.Collider);
+        _rayPre = proxy => ColliderOf(proxy) is { } c && Accept(c);
+        _sweepPre = proxy => ColliderOf(proxy) is { } c && Accept(c);
         _sweepPost = result => result.Lambda > 0f;
     }
 

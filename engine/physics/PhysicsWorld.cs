@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
         body.World = this;
         _chainsDirty = true;
-        body.ConfigureBody(_world.CreateRigidBody());
+        body.ConfigureBody(TakeParked(body) ?? _world.CreateRigidBody());
         _bodies.Add(body);
         body.SyncedVersion = body.Transform.Version;
         var pose = (body.Transform.Position, body.Transform.Rotation);
@@ -297,12 +297,47 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         body.Colliders.Clear();
-        _world.Remove(native);
+        Park(body, native);
         body.World = null;
         DrawnPose.SourcesChanged();
         body.InChain = false;
         _bodies.Remove(body);
         _freeBodies.Remove(body);
+    }
+
+    /// <summary>
+    /// A body switched off (a pooled food piece put away) keeps its Jitter2 body, without shapes, static and
+    /// asleep, so switching it on again makes nothing.
+    /// </summary>
+    private void Park(Rigidbody body, RigidBody native)
+    {
+        native.ClearContactCache();
+        native.Velocity = JVector.Zero;
+        native.AngularVelocity = JVector.Zero;
+        native.MotionType = MotionType.Static;
+        native.Tag = null;
+        body.ParkedBody = native;
+        body.ParkedIn = this;
+    }
+
+    private RigidBody? TakeParked(Rigidbody body)
+    {
+        RigidBody? parked = body.ParkedIn == this ? body.ParkedBody : null;
+        body.ParkedBody = null;
+        body.ParkedIn = null;
+        parked?.SetActivationState(true);
+        return parked;
+    }
+
+    internal void DropParked(Rigidbody body)
+    {
+        if (body.ParkedIn == this && body.ParkedBody is { } parked && !_closed)
+        {
+            _world.Remove(parked);
+        }
+
+        body.ParkedBody = null;
+        body.ParkedIn = null;
     }
 
     internal void AddCollider(Collider c)
@@ -348,7 +383,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     internal void Reshape(Collider c)
     {
         RemoveCollider(c);
-        c.SpareShape = null;
+        c.KeepSpare();
         AddCollider(c);
     }
 
@@ -546,7 +581,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
 
         ColliderShape shape;
-        if (body != null && c.SpareShape is { } spare && c.SpareScale == scale)
+        if (body != null && c.TakeSpare(scale) is { } spare)
         {
             // Switched off and on again (a food piece dropped, then carried, then dropped): the same shape, placed anew.
             shape = spare;
@@ -558,7 +593,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             shape = new ColliderShape(c, c.CreatePrimitive(scale), offset, JMatrix.CreateFromQuaternion(relative));
         }
 
-        c.SpareShape = null;
+        c.KeepSpare();
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.Shape = shape;
         c.AttachedRigidbody = body;

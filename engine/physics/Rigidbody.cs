@@ -371,6 +371,11 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body { get; set; }
 
+    /// <summary>The Jitter2 body kept, shapeless and static, while the component is off, to be used again when it comes back.</summary>
+    internal RigidBody? ParkedBody { get; set; }
+
+    internal PhysicsWorld? ParkedIn { get; set; }
+
     /// <summary>Bumped whenever <see cref="PreviousPose"/> or <see cref="CurrentPose"/> change.</summary>
     internal int PoseStamp { get; set; }
 
@@ -698,6 +703,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.Of().AddBody(this);
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroy() => ParkedIn?.DropParked(this);
 
     private static float Inverse(float x) => x > 0f ? 1f / x : 0f;
 }

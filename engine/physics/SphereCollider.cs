@@ -27,6 +27,8 @@ public sealed class SphereCollider : Collider
         return MathF.Max(1e-4f, _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 
+    internal override Vector4 PrimitiveSize => new(_radius, 0f, 0f, 0f);
+
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) => new SphereShape(ScaledRadius(scale));
 
     internal override void CollectDebug(List<PhysicsShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>

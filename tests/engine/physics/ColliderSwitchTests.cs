@@ -11,6 +11,9 @@ public sealed class ColliderSwitchTests
     [InlineData("resized", 1f)]
     [InlineData("object rescaled", 1f)]
     [InlineData("switched twice", 0.5f)]
+    [InlineData("resized and back", 0.5f)]
+    [InlineData("resized while on, then back while off", 0.5f)]
+    [InlineData("resized while on, then to a third size", 0.8f)]
     public void ReEnabledColliderLandsWithItsCurrentSize(string meanwhile, float restingY)
     {
         using EngineFixture e = PhysicsScene.Start();
@@ -29,6 +32,29 @@ public sealed class ColliderSwitchTests
                 break;
             case "object rescaled":
                 crate.Transform.LocalScale = new Vector3(1, 2, 1);
+                break;
+            case "resized and back":
+                box.Size = new Vector3(1, 2, 1);
+                box.Enabled = true;
+                e.Frames(1);
+                box.Enabled = false;
+                box.Size = Vector3.One;
+                break;
+            case "resized while on, then back while off":
+                box.Enabled = true;
+                box.Size = new Vector3(1, 2, 1);
+                e.Frames(1);
+                box.Enabled = false;
+                box.Size = Vector3.One;
+                break;
+            case "resized while on, then to a third size":
+                box.Enabled = true;
+                box.Size = new Vector3(1, 2, 1);
+                e.Frames(1);
+                box.Size = Vector3.One;
+                e.Frames(1);
+                box.Enabled = false;
+                box.Size = new Vector3(1, 1.6f, 1);
                 break;
             case "switched twice":
                 box.Enabled = true;

@@ -78,6 +78,38 @@ public sealed class QueryTests
         Assert.Equal(["C"], found[..box].Select(c => c.Name));
     }
 
+    public static TheoryData<float, string[]> BoxQueries => new()
+    {
+        // Level: everything inside is taken without the exact test; the mesh's two triangles make one entry.
+        { 0f, ["Centre", "Corner", "Edge", "Floor"] },
+        // Turned 45 degrees: "Corner" lies inside the box's bounds but outside the box itself.
+        { 45f, ["Centre", "Edge", "Floor"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxQueries))]
+    public void OverlapBoxListsEachColliderOnceInIdOrder(float turn, string[] expected)
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Sphere("Centre", Vector3.Zero, 0.3f, body: false);
+        PhysicsScene.Sphere("Corner", new Vector3(1.7f, 0, 1.7f), 0.2f, body: false);
+        PhysicsScene.Sphere("Edge", new Vector3(0, 0, 2.1f), 0.2f, body: false);
+        var floor = new SceneObject("Floor").AddComponent<MeshCollider>();
+        floor.SetMesh([new(-1, -0.5f, -1), new(1, -0.5f, -1), new(1, -0.5f, 1), new(-1, -0.5f, 1)], [0, 1, 2, 0, 2, 3]);
+        PhysicsScene.Sphere("Far", new Vector3(5, 0, 0), 0.3f, body: false);
+        // Inside when the tree last placed it, moved out since: its current pose decides.
+        SceneObject moved = PhysicsScene.Sphere("Moved", new Vector3(0, 0, -1), 0.3f);
+        Rigidbody body = moved.GetComponent<Rigidbody>()!;
+        body.UseGravity = false;
+        e.Frames(1);
+        body.Position = new Vector3(8, 0, 0);
+        var found = new Collider[8];
+
+        int n = Hearth.Physics.OverlapBox(Vector3.Zero, new Vector3(2, 1, 2), found, MathX.Euler(0, turn, 0));
+
+        Assert.Equal(expected, found[..n].Select(c => c.Name));
+    }
+
     [Fact]
     public void RayMeetsPlaneInFrontOnly()
     {
