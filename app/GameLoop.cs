@@ -139,6 +139,9 @@ internal sealed class GameLoop
             return 3;
         }
 
+        // The title card goes up before anything else is made: the window is never black while the game is built.
+        StartCard.PaintFrame(UiFonts.Prepare());
+        LogFirstFrame();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(CommandLine.MinWindow.Width, CommandLine.MinWindow.Height);
         int exit = 0;
@@ -149,7 +152,7 @@ internal sealed class GameLoop
             AudioSystem.Of().UseBackend(audio);
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
-            ShowStartCard(renderer);
+            renderer.Draw();
             StartOrStop(host);
             Input.Source = _session?.Input(Input.Source, headless: false) ?? Input.Source;
             var window = new WindowSettings();
@@ -185,15 +188,9 @@ internal sealed class GameLoop
         return exit;
     }
 
-    /// <summary>
-    /// The title card goes up before the game is loaded: the player sees the window filled at once, not black while
-    /// the scenes are built.
-    /// </summary>
-    private static void ShowStartCard(SceneRenderer renderer)
+    /// <summary>Launch time is what a player waits through: worth seeing in every log.</summary>
+    private static void LogFirstFrame()
     {
-        renderer.Draw();
-
-        // Launch time is what a player waits through: worth seeing in every log.
         TimeSpan since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
         Log.Info($"First frame on screen {since.TotalSeconds:0.00} s after the program started.");
     }

@@ -34,8 +34,23 @@ internal sealed class StartCard : IRenderLayer
             return;
         }
 
-        int w = frame.Width;
-        int h = frame.Height;
+        Paint(frame.Width, frame.Height, _renderer.Layer<UiLayer>()?.Fonts);
+    }
+
+    /// <summary>
+    /// A whole frame of the card, straight after the window opens and before anything else is made: the player
+    /// sees the game's name while the renderer and the scenes are built behind it.
+    /// </summary>
+    public static void PaintFrame(UiFonts fonts)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        Paint(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fonts);
+        Raylib.EndDrawing();
+    }
+
+    private static void Paint(int w, int h, UiFonts? fonts)
+    {
         Raylib.DrawRectangle(0, 0, w, h, Background);
 
         // A small stack of food on a counter, as the game's own scene shows once it is up.
@@ -49,13 +64,13 @@ internal sealed class StartCard : IRenderLayer
             Raylib.DrawRectangleRounded(piece, 0.6f, 8, Pieces[i]);
         }
 
-        Centred(Application.ProductName, true, 52 * unit, h * 0.22f, w);
-        Centred(Tagline, false, 22 * unit, (h * 0.22f) + (66 * unit), w);
+        Centred(fonts, Application.ProductName, true, 52 * unit, h * 0.22f, w);
+        Centred(fonts, Tagline, false, 22 * unit, (h * 0.22f) + (66 * unit), w);
     }
 
-    private void Centred(string text, bool bold, float size, float y, int width)
+    private static void Centred(UiFonts? fonts, string text, bool bold, float size, float y, int width)
     {
-        Font font = _renderer.Layer<UiLayer>()?.Fonts.Get(bold, size, out _) ?? Raylib.GetFontDefault();
+        Font font = fonts?.Get(bold, size, out _) ?? Raylib.GetFontDefault();
         Vector2 measured = Raylib.MeasureTextEx(font, text, size, 0f);
         Raylib.DrawTextEx(font, text, new Vector2((width - measured.X) / 2f, y), size, 0f, Ink);
     }

@@ -41,6 +41,8 @@ internal sealed unsafe class UiFonts : IDisposable
     private byte[]? _bold;
     private bool _warned;
 
+    private static UiFonts? _prepared;
+
     public UiFonts()
     {
         _regular = Read(Find("DejaVu Sans", RegularCandidates, out string? regularPath), regularPath);
@@ -59,6 +61,17 @@ internal sealed unsafe class UiFonts : IDisposable
     }
 
     public bool UsingFallback => _regular == null;
+
+    /// <summary>Fonts made before the interface layer exists (the title card); the layer takes them over.</summary>
+    public static UiFonts Prepare() => _prepared ??= new UiFonts();
+
+    /// <summary>The fonts made early if there are any, else new ones; either way the caller owns them.</summary>
+    public static UiFonts TakePrepared()
+    {
+        UiFonts fonts = _prepared ?? new UiFonts();
+        _prepared = null;
+        return fonts;
+    }
 
     /// <summary>A font rasterized close to <paramref name="pixelSize"/>; <paramref name="loadedSize"/> is its real size.</summary>
     public Font Get(bool bold, float pixelSize, out int loadedSize)

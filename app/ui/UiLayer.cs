@@ -11,7 +11,7 @@ internal sealed unsafe class UiLayer : IRenderLayer, IDisposable
     private const float LineSpacing = 1.15f;
     private const int MaxLines = 16;
 
-    private readonly UiFonts _fonts = new();
+    private readonly UiFonts _fonts = UiFonts.TakePrepared();
     private readonly SpriteTextures _textures = new();
     private readonly Vector2[] _fan = new Vector2[UiFill.MaxRadialPoints];
     private readonly Vector2[] _fanUv = new Vector2[UiFill.MaxRadialPoints];
