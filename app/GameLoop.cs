@@ -152,7 +152,6 @@ internal sealed class GameLoop
             AudioSystem.Of().UseBackend(audio);
             var renderer = host.AddSystem(new SceneRenderer());
             RenderLayers.AddDiscovered(renderer);
-            renderer.Draw();
             StartOrStop(host);
             Input.Source = _session?.Input(Input.Source, headless: false) ?? Input.Source;
             var window = new WindowSettings();
