@@ -30,11 +30,17 @@ public sealed class FinishAllocationTests
         step();
         late();
 
+        // The first landing runs its lazily made pieces (cached callbacks, a counter's text) once, outside the count.
+        Land(stack[0]);
+        update();
+        step();
+        late();
+
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < stack.Length; i++)
+        for (int i = 1; i < stack.Length; i++)
         {
             // One piece lands each frame; the rest are still watched.
-            stack[i].Transform.Position = stack[i].Transform.Position with { Y = -1f };
+            Land(stack[i]);
             update();
             step();
             late();
@@ -44,6 +50,8 @@ public sealed class FinishAllocationTests
         Assert.Equal(stack.Length, f.Rival1.FinishFoodCount);
         Assert.Equal(GameState.Gameplay, f.Game.Game.CurrentGameState);
     }
+
+    private static void Land(Food food) => food.Transform.Position = food.Transform.Position with { Y = -1f };
 
     private static Action Hook(Component component, string name)
     {
