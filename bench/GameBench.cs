@@ -17,6 +17,9 @@ public sealed class GameBench : IBench
     private const double WarmupSeconds = 5.0;
     private const int MeasuredRaces = 3;
 
+    // Pools, shape caches and the physics engine's own sets fill up over the first races; steady state is after.
+    private const int WarmupRaces = 6;
+
     public string Name => "game";
 
     public string Description => "a full race of a shipped level with the winning bot, headless (game [LEVEL] [SEED])";
@@ -32,13 +35,15 @@ public sealed class GameBench : IBench
         // optimisation: it does so only after a quiet spell, so one race measures half-compiled code at a third of
         // its speed. Then several races are measured, each on the same level from its start.
         long warmEnd = Stopwatch.GetTimestamp() + (long)((context.Quick ? 0.5 : WarmupSeconds) * Stopwatch.Frequency);
+        int warmRaces = 0;
         do
         {
             session.RunRace();
             GameManager.Instance!.RestartLevel();
             host.RunFrames(3, Frame);
+            warmRaces++;
         }
-        while (Stopwatch.GetTimestamp() < warmEnd);
+        while (Stopwatch.GetTimestamp() < warmEnd || (!context.Quick && warmRaces < WarmupRaces));
 
         session.Input.Ticks = 0;
         var profile = new FrameProfile();

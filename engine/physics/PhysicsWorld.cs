@@ -218,7 +218,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
         body.World = this;
         _chainsDirty = true;
-        body.ConfigureBody(TakeParked(body) ?? _world.CreateRigidBody());
+        body.ConfigureBody(TakeParked(body) ?? JitterSets.Presized(_world.CreateRigidBody(), JitterSets.Contacts));
         _bodies.Add(body);
         body.SyncedVersion = body.Transform.Version;
         var pose = (body.Transform.Position, body.Transform.Rotation);
@@ -563,7 +563,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
         else
         {
-            target = _world.CreateRigidBody();
+            target = JitterSets.Presized(_world.CreateRigidBody(), JitterSets.StaticContacts);
             target.MotionType = MotionType.Static;
             target.Tag = c;
             target.Position = t.Position;
@@ -664,7 +664,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             return;
         }
 
-        RigidBody target = _world.CreateRigidBody();
+        RigidBody target = JitterSets.Presized(_world.CreateRigidBody(), JitterSets.GroundContacts);
         target.MotionType = MotionType.Static;
         target.Tag = mesh;
         target.Position = t.Position;
