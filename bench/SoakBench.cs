@@ -185,10 +185,15 @@ public sealed class SoakBench : IBench
             }
 
             int sounds = (AudioStreamManager.Instance as AudioStreamManager)?.AudioStreamPool?.AllItems.Count ?? 0;
+            // Emitters of the level itself (on its coins) go with it; only those that outlive levels are pools.
             int particles = 0;
+            Transform? level = hub.WorldManager.CurrentLevel?.Transform;
             foreach (ParticleEmitter emitter in ParticleWorld.Of().Emitters)
             {
-                particles += emitter.Capacity;
+                if (level == null || !emitter.Transform.IsChildOf(level))
+                {
+                    particles += emitter.Capacity;
+                }
             }
 
             return new PoolCounts(food, looks, coins, sounds, particles);

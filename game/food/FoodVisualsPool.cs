@@ -7,6 +7,10 @@ public class FoodVisualsPool : Component
     [SerializeField]
     private FoodVisualPoolData[] _visuals = [];
 
+    // Looks made before the first level, so a pick-up mid-race copies no template (a copy costs a frame's hitch).
+    [SerializeField]
+    private int _prewarmPerKind;
+
     private bool _started;
 
     public FoodVisualPoolData[] Visuals => _visuals;
@@ -28,6 +32,7 @@ public class FoodVisualsPool : Component
             if (_visuals[i].Template != null)
             {
                 pool.SetTemplate(_visuals[i].Template!);
+                pool.Prewarm(_prewarmPerKind);
             }
         }
     }

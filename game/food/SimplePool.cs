@@ -10,6 +10,12 @@ public class SimplePool : Component
     [SerializeField]
     private SceneObject? _template;
 
+    // Copies made before the first level, so the busiest level's first pick-ups copy nothing mid-race.
+    [SerializeField]
+    private int _prewarm;
+
+    private bool _started;
+
     private readonly List<SceneObject> _activatedObjects = [];
     private readonly List<SceneObject> _diactivatedObjects = [];
 
@@ -45,6 +51,29 @@ public class SimplePool : Component
         }
 
         return _activatedObjects[^1];
+    }
+
+    /// <summary>Makes the designer's <c>_prewarm</c> copies once.</summary>
+    public void EnsureStarted()
+    {
+        if (!_started)
+        {
+            _started = true;
+            Prewarm(_prewarm);
+        }
+    }
+
+    /// <summary>Makes inactive copies until <paramref name="count"/> wait, so that handing them out later copies nothing.</summary>
+    public void Prewarm(int count)
+    {
+        SceneObject template = _template ?? throw new InvalidOperationException($"{SceneObject.Name}: the pool has no template to copy.");
+        while (_diactivatedObjects.Count < count)
+        {
+            SceneObject made = SceneObject.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+            CreatedCount++;
+            made.SetActive(false);
+            _diactivatedObjects.Add(made);
+        }
     }
 
     public T? Get<T>(Vector3 position)

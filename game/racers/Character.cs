@@ -160,6 +160,7 @@ public partial class Character : Component
 
         _started = true;
         _ragdollController.EnsureStarted();
+        _foodPool.EnsureStarted();
         OnFirstFrame();
     }
 

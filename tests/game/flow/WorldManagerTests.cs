@@ -48,8 +48,8 @@ public sealed class WorldManagerTests
         int pickUps = world.PickUpFoods.Count;
         Assert.True(pickUps > 0);
         Assert.Equal(pickUps, Looks(g, p => p.ActivatedObjects.Count));
-        Assert.Equal(pickUps, Looks(g, p => p.CreatedCount));
-        Assert.Equal(0, Looks(g, p => p.DiactivatedObjects.Count));
+        int created = Looks(g, p => p.CreatedCount);
+        Assert.Equal(created - pickUps, Looks(g, p => p.DiactivatedObjects.Count));
         foreach (Level template in world.Levels)
         {
             Assert.False(template.SceneObject.Destroyed);
@@ -61,7 +61,7 @@ public sealed class WorldManagerTests
 
         Assert.True(first.SceneObject.Destroyed);
         Assert.Equal(pickUps, Looks(g, p => p.ActivatedObjects.Count));
-        Assert.Equal(pickUps, Looks(g, p => p.CreatedCount));
+        Assert.Equal(created, Looks(g, p => p.CreatedCount));
     }
 
     /// <summary>The same seed gives the same race to look at, in two separate runs; another seed does not.</summary>

@@ -33,6 +33,26 @@ public sealed class SimplePoolTests
     }
 
     [Fact]
+    public void PrewarmedCopiesWaitSwitchedOffAndAreHandedOutBeforeAnyNewOne()
+    {
+        using var engine = new EngineFixture();
+        SimplePool pool = Pool();
+        pool.Prewarm(3);
+        pool.Prewarm(2);
+
+        Assert.Equal(3, pool.CreatedCount);
+        Assert.All(pool.DiactivatedObjects, o => Assert.False(o.ActiveSelf));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(pool.Get(Vector3.Zero).ActiveSelf);
+        }
+
+        Assert.Equal(3, pool.CreatedCount);
+        pool.Get(Vector3.Zero);
+        Assert.Equal(4, pool.CreatedCount);
+    }
+
+    [Fact]
     public void ObjectsReturnedOneByOneComeBackLastInFirstOut()
     {
         using var engine = new EngineFixture();
