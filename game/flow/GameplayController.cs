@@ -121,6 +121,12 @@ public class GameplayController : Component
     public void AddTackedFoodOnFinish(Food[] foods)
     {
         ArgumentNullException.ThrowIfNull(foods);
+        AddTackedFoodOnFinish((ReadOnlySpan<Food>)foods);
+    }
+
+    /// <summary>The same hand-over straight from a runner's stack, with no copy of it.</summary>
+    public void AddTackedFoodOnFinish(ReadOnlySpan<Food> foods)
+    {
         foreach (Food food in foods)
         {
             // A piece handed over twice (picked up again by a later runner) is watched once.

@@ -105,7 +105,7 @@ public partial class Character
             return;
         }
 
-        controller.AddTackedFoodOnFinish(_allFood.ToArray());
+        controller.AddTackedFoodOnFinish(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_allFood));
         _throwDelay.Kill();
         _throwDelay = Tween.Delay(this, ThrowDelay, static c => c.FinishThrow());
     }
