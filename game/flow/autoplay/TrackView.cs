@@ -156,8 +156,10 @@ public sealed class TrackView
         !Movers.Predict(c, at + 0.08, out _, out _, out float later) || later < y - 0.005f;
 
     /// <summary>
-    /// What is known of <paramref name="c"/>, worked out again when its tag, its parent or the runner changed. A
-    /// carried piece of food moves between runners, so whether it is the runner's own is always looked at afresh.
+    /// What is known of <paramref name="c"/>, worked out again when its tag, its parent or the runner changed. Only
+    /// the collider's own parent is compared: nothing above a track piece or a runner's bones changes parent during a
+    /// race. A piece of food does, deep in a stack that itself moves, so whether it is the runner's own is looked at
+    /// afresh on every scan.
     /// </summary>
     private ref SeenCollider Look(Collider c, Transform runner)
     {
