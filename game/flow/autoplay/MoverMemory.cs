@@ -13,6 +13,10 @@ public sealed class MoverMemory
     private readonly Dictionary<Collider, Motion> _motions = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Motion> _spare = new();
 
+    // A scan asks about one hazard many times in a row: the last one found is kept at hand.
+    private Collider? _lastCollider;
+    private Motion? _lastMotion;
+
     /// <summary>A new level: the hazards of the last one are gone.</summary>
     public void Forget()
     {
@@ -23,15 +27,19 @@ public sealed class MoverMemory
         }
 
         _motions.Clear();
+        _lastCollider = null;
+        _lastMotion = null;
     }
 
     /// <summary>Notes where <paramref name="collider"/> is at <paramref name="time"/>.</summary>
     public void Observe(Collider collider, double time, float minX, float maxX, float minY, float minZ, float maxZ)
     {
-        if (!_motions.TryGetValue(collider, out Motion? motion))
+        if (!Find(collider, out Motion? motion))
         {
             motion = _spare.Count > 0 ? _spare.Pop() : new Motion();
             _motions[collider] = motion;
+            _lastCollider = collider;
+            _lastMotion = motion;
         }
 
         motion.Add(time, minX, maxX, minY, minZ, maxZ);
@@ -44,14 +52,14 @@ public sealed class MoverMemory
     public bool Predict(Collider collider, double time, out float minX, out float maxX, out float minY)
     {
         minX = maxX = minY = 0f;
-        return _motions.TryGetValue(collider, out Motion? motion) && motion.Predict(time, out minX, out maxX, out minY);
+        return Find(collider, out Motion? motion) && motion.Predict(time, out minX, out maxX, out minY);
     }
 
     /// <summary>The stretch of track, in world z, <paramref name="collider"/> has been seen to cover.</summary>
     public bool Stretch(Collider collider, out float minZ, out float maxZ)
     {
         minZ = maxZ = 0f;
-        if (!_motions.TryGetValue(collider, out Motion? motion) || motion.Empty)
+        if (!Find(collider, out Motion? motion) || motion.Empty)
         {
             return false;
         }
@@ -68,7 +76,25 @@ public sealed class MoverMemory
     public bool Reach(Collider collider, float height, out float minX, out float maxX)
     {
         minX = maxX = 0f;
-        return _motions.TryGetValue(collider, out Motion? motion) && motion.Reach(height, out minX, out maxX);
+        return Find(collider, out Motion? motion) && motion.Reach(height, out minX, out maxX);
+    }
+
+    private bool Find(Collider collider, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Motion? motion)
+    {
+        if (ReferenceEquals(collider, _lastCollider))
+        {
+            motion = _lastMotion!;
+            return true;
+        }
+
+        if (!_motions.TryGetValue(collider, out motion))
+        {
+            return false;
+        }
+
+        _lastCollider = collider;
+        _lastMotion = motion;
+        return true;
     }
 
     private sealed class Motion

@@ -109,7 +109,7 @@ public abstract class RaceBot : IInputSource
         {
             // A new level: the hazards of the last one are gone.
             _startFrame = _frame;
-            View.Movers.Forget();
+            View.Forget();
         }
 
         // While it waits, the bot watches the hazards ahead move, like a player does before the first drag.

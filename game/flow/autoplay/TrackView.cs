@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Enums;
 using Hearth;
 
@@ -27,11 +28,19 @@ public sealed class TrackView
 
     private readonly Collider[] _hits = new Collider[1024];
     private readonly TrackThing[] _things = new TrackThing[256];
+    private readonly Dictionary<Collider, SeenCollider> _seen = new(ReferenceEqualityComparer.Instance);
     private int _groundMask = -1;
     private int _count;
 
     /// <summary>How the moving hazards moved lately, so their next moves can be foreseen.</summary>
     public MoverMemory Movers { get; } = new();
+
+    /// <summary>A new level: its hazards and the colliders seen are all new.</summary>
+    public void Forget()
+    {
+        Movers.Forget();
+        _seen.Clear();
+    }
 
     public ReadOnlySpan<TrackThing> Things => _things.AsSpan(0, _count);
 
@@ -61,7 +70,8 @@ public sealed class TrackView
         for (int i = 0; i < n && _count < _things.Length; i++)
         {
             Collider c = _hits[i];
-            if (c.Transform == runner || c.Transform.IsChildOf(runner) || !Classify(c, out TrackThingKind kind, out bool moving))
+            ref SeenCollider seen = ref Look(c, runner);
+            if (seen.Own || !Classify(c, in seen, out TrackThingKind kind, out bool moving))
             {
                 continue;
             }
@@ -145,66 +155,106 @@ public sealed class TrackView
     private bool Descending(Collider c, double at, float y) =>
         !Movers.Predict(c, at + 0.08, out _, out _, out float later) || later < y - 0.005f;
 
-    private static bool Classify(Collider c, out TrackThingKind kind, out bool moving)
+    /// <summary>
+    /// What is known of <paramref name="c"/>, worked out again when its tag, its parent or the runner changed. Only
+    /// the collider's own parent is compared: nothing above a track piece or a runner's bones changes parent during a
+    /// race. A piece of food does, deep in a stack that itself moves, so whether it is the runner's own is looked at
+    /// afresh on every scan.
+    /// </summary>
+    private ref SeenCollider Look(Collider c, Transform runner)
     {
-        kind = TrackThingKind.Wall;
+        ref SeenCollider seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_seen, c, out _);
         SceneObject obj = c.SceneObject;
-        Rigidbody? body = c.AttachedRigidbody;
-        moving = body != null && body.IsKinematic;
+        Transform t = c.Transform;
         string tag = obj.Tag;
-        if (tag == "PickUpFood")
+        if (!ReferenceEquals(seen.Tag, tag) || seen.Parent != t.Parent || seen.Runner != runner)
         {
-            kind = TrackThingKind.Food;
-            return obj.ActiveInHierarchy;
+            seen.Tag = tag;
+            seen.Parent = t.Parent;
+            seen.Runner = runner;
+            seen.Food = null;
+            seen.Obstacle = null;
+            seen.Jump = false;
+            seen.Class = ClassOf(obj, ref seen);
+            seen.Own = t == runner || t.IsChildOf(runner);
+        }
+        else if (seen.Class == SeenClass.Food)
+        {
+            seen.Own = t == runner || t.IsChildOf(runner);
         }
 
-        if (tag == "Coin")
-        {
-            kind = TrackThingKind.Coin;
-            return c.Enabled;
-        }
+        return ref seen;
+    }
 
-        if (tag == "Food")
+    private static SeenClass ClassOf(SceneObject obj, ref SeenCollider seen)
+    {
+        switch (obj.Tag)
         {
-            // A loose piece lying on the track can be picked up again; a carried one collides with nothing.
-            kind = TrackThingKind.Food;
-            return obj.TryGetComponent(out Food food) && !food.IsCarried;
-        }
-
-        if (tag == "Player")
-        {
-            kind = TrackThingKind.Runner;
-            return body == null || body.DetectCollisions;
+            case "PickUpFood":
+                return SeenClass.PickUp;
+            case "Coin":
+                return SeenClass.Coin;
+            case "Food":
+                seen.Food = obj.GetComponent<Food>();
+                return SeenClass.Food;
+            case "Player":
+                return SeenClass.Runner;
         }
 
         if (UnderBlade(obj.Transform))
         {
-            kind = TrackThingKind.Lethal;
-            moving = true;
-            return true;
+            return SeenClass.Blade;
         }
 
-        if (tag == "Booster")
+        switch (obj.Tag)
         {
-            kind = TrackThingKind.Jump;
-            return obj.TryGetComponent(out JumpBooster _);
+            case "Booster":
+                seen.Jump = obj.GetComponent<JumpBooster>() != null;
+                return SeenClass.Booster;
+            case "Obstacle":
+                seen.Obstacle = obj.GetComponent<Obstacle>();
+                return SeenClass.Obstacle;
+            default:
+                return SeenClass.Other;
         }
+    }
 
-        if (tag != "Obstacle")
-        {
-            return false;
-        }
-
-        if (c.IsTrigger)
-        {
-            // Only a hole volume matters among the obstacle volumes.
-            Obstacle? obstacle = obj.GetComponent<Obstacle>();
-            kind = TrackThingKind.Lethal;
-            return obstacle != null && obstacle.ObstacleType == ObstacleType.Hole;
-        }
-
+    private static bool Classify(Collider c, in SeenCollider seen, out TrackThingKind kind, out bool moving)
+    {
         kind = TrackThingKind.Wall;
-        return true;
+        Rigidbody? body = c.AttachedRigidbody;
+        moving = body != null && body.IsKinematic;
+        switch (seen.Class)
+        {
+            case SeenClass.PickUp:
+                kind = TrackThingKind.Food;
+                return c.SceneObject.ActiveInHierarchy;
+            case SeenClass.Coin:
+                kind = TrackThingKind.Coin;
+                return c.Enabled;
+            case SeenClass.Food:
+                // A loose piece lying on the track can be picked up again; a carried one collides with nothing.
+                kind = TrackThingKind.Food;
+                return seen.Food != null && !seen.Food.IsCarried;
+            case SeenClass.Runner:
+                kind = TrackThingKind.Runner;
+                return body == null || body.DetectCollisions;
+            case SeenClass.Blade:
+                kind = TrackThingKind.Lethal;
+                moving = true;
+                return true;
+            case SeenClass.Booster:
+                kind = TrackThingKind.Jump;
+                return seen.Jump;
+            case SeenClass.Obstacle when c.IsTrigger:
+                // Only a hole volume matters among the obstacle volumes.
+                kind = TrackThingKind.Lethal;
+                return seen.Obstacle != null && seen.Obstacle.ObstacleType == ObstacleType.Hole;
+            case SeenClass.Obstacle:
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>Whether the object is part of a knife or a fork: one walk to the root looking for either.</summary>
