@@ -58,6 +58,14 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.Of().OverlapBox(centre, halfExtents, orientation, results, layerMask, triggers);
 
+    /// <summary>
+    /// As <see cref="OverlapBox(Vector3, Vector3, Span{Collider}, Quaternion, int, QueryTriggerInteraction)"/>, leaving
+    /// out the colliders of bodies that detect no collisions (a limp ragdoll's bones) before any exact test.
+    /// </summary>
+    public static int OverlapBoxColliding(Vector3 centre, Vector3 halfExtents, Span<Collider> results, Quaternion orientation, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Of().OverlapBox(centre, halfExtents, orientation, results, layerMask, triggers, collidingOnly: true);
+
     /// <summary>Where the ray meets the plane, if it does in front of its origin.</summary>
     public static bool RaycastPlane(Ray ray, InfinitePlane plane, out Vector3 point)
     {

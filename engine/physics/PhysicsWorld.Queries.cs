@@ -101,10 +101,11 @@ public sealed partial class PhysicsWorld
     {
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        return Overlap(ref sphere, Quaternion.Identity, centre, box, false, results, layerMask, triggers);
+        return Overlap(ref sphere, Quaternion.Identity, centre, box, false, results, layerMask, triggers, false);
     }
 
-    public int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
+    public int OverlapBox(Vector3 centre, Vector3 halfExtents, Quaternion orientation, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers,
+        bool collidingOnly = false)
     {
         halfExtents = Vector3.Abs(halfExtents);
         var support = SupportPrimitives.CreateBox(halfExtents);
@@ -114,7 +115,7 @@ public sealed partial class PhysicsWorld
             (MathF.Abs(m.M12) * halfExtents.X) + (MathF.Abs(m.M22) * halfExtents.Y) + (MathF.Abs(m.M32) * halfExtents.Z),
             (MathF.Abs(m.M13) * halfExtents.X) + (MathF.Abs(m.M23) * halfExtents.Y) + (MathF.Abs(m.M33) * halfExtents.Z));
         var box = new JBoundingBox(centre - reach, centre + reach);
-        return Overlap(ref support, orientation, centre, box, IsAxisAligned(m), results, layerMask, triggers);
+        return Overlap(ref support, orientation, centre, box, IsAxisAligned(m), results, layerMask, triggers, collidingOnly);
     }
 
     /// <summary>
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld
     /// inside it overlaps without the exact test.
     /// </summary>
     private int Overlap<T>(ref T support, Quaternion orientation, Vector3 centre, JBoundingBox box, bool boxIsExact, Span<Collider> results,
-        int layerMask, QueryTriggerInteraction triggers)
+        int layerMask, QueryTriggerInteraction triggers, bool collidingOnly)
         where T : struct, ISupportMappable
     {
         // A collider of several shapes (a mesh) is listed once: the stamp marks those already taken by this query.
@@ -138,7 +139,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _proxies.Count && count < results.Length; i++)
         {
             if (_proxies[i] is not RigidBodyShape shape || ColliderOf(shape) is not { } collider || collider.QueryStamp == stamp ||
-                !Accept(collider) || shape.RigidBody == null)
+                !Accept(collider) || shape.RigidBody == null || (collidingOnly && collider.AttachedRigidbody is { DetectCollisions: false }))
             {
                 continue;
             }

@@ -66,7 +66,7 @@ public sealed class TrackView
         ScanFloor(p);
         var centre = new Vector3(0f, 1.2f, p.Z + (WatchHorizon * 0.5f) - 1f);
         var half = new Vector3(HalfWidthLimit, 2.4f, (WatchHorizon * 0.5f) + 1f);
-        int n = Physics.OverlapBox(centre, half, _hits, Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        int n = Physics.OverlapBoxColliding(centre, half, _hits, Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Collide);
         for (int i = 0; i < n && _count < _things.Length; i++)
         {
             Collider c = _hits[i];

@@ -111,6 +111,30 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void CollidingOverlapLeavesOutBodiesThatDetectNoCollisionsOnly()
+    {
+        using EngineFixture e = PhysicsScene.Start();
+        PhysicsScene.Sphere("Wall", new Vector3(-1, 0, 0), 0.3f, body: false);
+        SceneObject limp = PhysicsScene.Sphere("Limp", Vector3.Zero, 0.3f);
+        SceneObject live = PhysicsScene.Sphere("Live", new Vector3(1, 0, 0), 0.3f);
+        foreach (SceneObject o in new[] { limp, live })
+        {
+            Rigidbody b = o.GetComponent<Rigidbody>()!;
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        }
+
+        limp.GetComponent<Rigidbody>()!.DetectCollisions = false;
+        e.Frames(1);
+        var found = new Collider[8];
+
+        int all = Hearth.Physics.OverlapBox(Vector3.Zero, new Vector3(2, 1, 1), found, Quaternion.Identity);
+        Assert.Equal(["Wall", "Limp", "Live"], found[..all].Select(c => c.Name));
+        int colliding = Hearth.Physics.OverlapBoxColliding(Vector3.Zero, new Vector3(2, 1, 1), found, Quaternion.Identity);
+        Assert.Equal(["Wall", "Live"], found[..colliding].Select(c => c.Name));
+    }
+
+    [Fact]
     public void RayMeetsPlaneInFrontOnly()
     {
         var plane = new InfinitePlane(Vector3.UnitY, Vector3.Zero);
