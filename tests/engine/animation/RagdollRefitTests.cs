@@ -50,9 +50,13 @@ public sealed class RagdollRefitTests
         Skeleton rig = RunnerBuilder.Build("Runner", Small);
         Ragdoll ragdoll = RagdollBuilder.Build(rig, Layers.NameToLayer("Player"));
 
-        // The first fall makes the joints; the next one after a new look takes the re-measuring path once.
-        Race(e, rig, ragdoll, Tall);
-        Race(e, rig, ragdoll, Small);
+        // The first fall makes the joints, the next ones after a new look take the re-measuring path; a few rounds
+        // also let the physics world's pooled islands reach the size a falling runner needs.
+        for (int i = 0; i < 6; i++)
+        {
+            Race(e, rig, ragdoll, i % 2 == 0 ? Tall : Small);
+        }
+
         List<Constraint> joints = Joints(ragdoll);
 
         long allocated = 0;
