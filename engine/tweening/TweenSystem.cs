@@ -667,7 +667,9 @@ public sealed class TweenSystem : EngineSystem
             return false;
         }
 
-        if (jump || elapsed > old || !wasStarted)
+        // An endless tween that nobody asked about its loop ends has no step or completion to report.
+        bool reports = finite || jump || _slots[s].OnStepComplete.IsSet;
+        if (reports && (jump || elapsed > old || !wasStarted))
         {
             double oldP = old - _slots[s].Delay;
             long before = wasStarted ? Steps(oldP, duration, loops) : 0;
