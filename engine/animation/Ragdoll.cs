@@ -18,10 +18,6 @@ public sealed class Ragdoll : Component
     private readonly List<RagdollPart> _parts = [];
     private bool _jointsBuilt;
     private bool _jointsOn;
-
-    // The joints made before a new look are measured again in place: a runner re-dressed every race would
-    // otherwise make a fresh set each time it falls.
-    private bool _jointsStale;
     private int _fittedRest;
 
     public IReadOnlyList<RagdollPart> Parts => _parts;
@@ -51,9 +47,10 @@ public sealed class Ragdoll : Component
         if (active && GetComponent<Skeleton>() is { } skeleton && skeleton.RestVersion != _fittedRest)
         {
             // Dressed in other proportions since the colliders and joints were made: measure them again.
+            // The joints are kept and measured again at the next fall: a runner dressed again every race would
+            // otherwise make a fresh set of joints each time it falls.
             RagdollBuilder.Fit(this, skeleton);
             SetJoints(false);
-            _jointsStale = _jointsBuilt;
             _jointsBuilt = false;
             _fittedRest = skeleton.RestVersion;
         }
@@ -274,7 +271,6 @@ public sealed class Ragdoll : Component
         }
 
         _jointsBuilt = true;
-        _jointsStale = false;
         _jointsOn = true;
     }
 
@@ -309,7 +305,6 @@ public sealed class Ragdoll : Component
         }
 
         _jointsBuilt = false;
-        _jointsStale = false;
         _jointsOn = false;
     }
 
