@@ -47,8 +47,11 @@ public sealed class Ragdoll : Component
         if (active && GetComponent<Skeleton>() is { } skeleton && skeleton.RestVersion != _fittedRest)
         {
             // Dressed in other proportions since the colliders and joints were made: measure them again.
+            // The joints are kept and measured again at the next fall: a runner dressed again every race would
+            // otherwise make a fresh set of joints each time it falls.
             RagdollBuilder.Fit(this, skeleton);
-            RemoveJoints();
+            SetJoints(false);
+            _jointsBuilt = false;
             _fittedRest = skeleton.RestVersion;
         }
 
@@ -164,19 +167,24 @@ public sealed class Ragdoll : Component
 
         if (_jointsBuilt && _jointsOn != anyDynamic)
         {
-            foreach (var part in _parts)
+            SetJoints(anyDynamic);
+        }
+    }
+
+    private void SetJoints(bool on)
+    {
+        foreach (var part in _parts)
+        {
+            foreach (var c in part.Constraints)
             {
-                foreach (var c in part.Constraints)
+                if (c.IsValid)
                 {
-                    if (c.IsValid)
-                    {
-                        c.IsEnabled = anyDynamic;
-                    }
+                    c.IsEnabled = on;
                 }
             }
-
-            _jointsOn = anyDynamic;
         }
+
+        _jointsOn = on;
     }
 
     /// <summary>Makes the joints with every body put in the rest pose for a moment, so limits count from it.</summary>
@@ -220,24 +228,38 @@ public sealed class Ragdoll : Component
             var a = part.Parent.Body.Body!;
             var b = part.Body.Body!;
             RestPose(skeleton, part.Bone, out Vector3 anchor, out Quaternion rotation);
-            var socket = world.CreateConstraint<BallSocket>(a, b);
-            socket.Initialize(anchor);
-            part.Constraints.Add(socket);
             Vector3 along = Vector3.Normalize(Vector3.Transform(part.Direction, rotation));
+            List<Constraint> joints = part.Constraints;
             if (part.Joint == RagdollJointKind.Socket)
             {
-                var cone = world.CreateConstraint<ConeLimit>(a, b);
-                cone.Initialize(along, AngularLimit.FromDegree(0f, part.SwingLimit));
-                var twist = world.CreateConstraint<TwistAngle>(a, b);
-                twist.Initialize(along, along, AngularLimit.FromDegree(-part.TwistLimit, part.TwistLimit));
-                part.Constraints.Add(cone);
-                part.Constraints.Add(twist);
+                if (!Reusable(part, a, b))
+                {
+                    RemoveJoints(part);
+                    joints.Add(world.CreateConstraint<BallSocket>(a, b));
+                    joints.Add(world.CreateConstraint<ConeLimit>(a, b));
+                    joints.Add(world.CreateConstraint<TwistAngle>(a, b));
+                }
+
+                ((BallSocket)joints[0]).Initialize(anchor);
+                ((ConeLimit)joints[1]).Initialize(along, AngularLimit.FromDegree(0f, part.SwingLimit));
+                ((TwistAngle)joints[2]).Initialize(along, along, AngularLimit.FromDegree(-part.TwistLimit, part.TwistLimit));
             }
             else
             {
-                var hinge = world.CreateConstraint<HingeAngle>(a, b);
-                hinge.Initialize(Vector3.Transform(Vector3.UnitX, rotation), AngularLimit.FromDegree(part.HingeMin, part.HingeMax));
-                part.Constraints.Add(hinge);
+                if (!Reusable(part, a, b))
+                {
+                    RemoveJoints(part);
+                    joints.Add(world.CreateConstraint<BallSocket>(a, b));
+                    joints.Add(world.CreateConstraint<HingeAngle>(a, b));
+                }
+
+                ((BallSocket)joints[0]).Initialize(anchor);
+                ((HingeAngle)joints[1]).Initialize(Vector3.Transform(Vector3.UnitX, rotation), AngularLimit.FromDegree(part.HingeMin, part.HingeMax));
+            }
+
+            foreach (var c in joints)
+            {
+                c.IsEnabled = true;
             }
         }
 
@@ -252,23 +274,51 @@ public sealed class Ragdoll : Component
         _jointsOn = true;
     }
 
+    /// <summary>Whether a part's joints from an earlier fit are the kinds its joint needs, between the same bodies.</summary>
+    private static bool Reusable(RagdollPart part, Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
+    {
+        List<Constraint> joints = part.Constraints;
+        bool kinds = part.Joint == RagdollJointKind.Socket
+            ? joints.Count == 3 && joints[0] is BallSocket && joints[1] is ConeLimit && joints[2] is TwistAngle
+            : joints.Count == 2 && joints[0] is BallSocket && joints[1] is HingeAngle;
+        if (!kinds)
+        {
+            return false;
+        }
+
+        foreach (var c in joints)
+        {
+            if (!c.IsValid || c.Body1 != a || c.Body2 != b)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void RemoveJoints()
     {
         foreach (var part in _parts)
         {
-            foreach (var c in part.Constraints)
-            {
-                if (c.IsValid && c.Body1.IsValid && c.Body2.IsValid)
-                {
-                    part.Body.World?.Native.Remove(c);
-                }
-            }
-
-            part.Constraints.Clear();
+            RemoveJoints(part);
         }
 
         _jointsBuilt = false;
         _jointsOn = false;
+    }
+
+    private static void RemoveJoints(RagdollPart part)
+    {
+        foreach (var c in part.Constraints)
+        {
+            if (c.IsValid && c.Body1.IsValid && c.Body2.IsValid)
+            {
+                part.Body.World?.Native.Remove(c);
+            }
+        }
+
+        part.Constraints.Clear();
     }
 
     /// <summary>World pose a bone has in the skeleton's rest pose, with the model where it is now.</summary>

@@ -39,8 +39,10 @@ public static class RagdollBuilder
     internal static void Fit(Ragdoll ragdoll, Skeleton skeleton)
     {
         Sizes sizes = Measure(skeleton);
-        foreach (RagdollPart part in ragdoll.Parts)
+        IReadOnlyList<RagdollPart> parts = ragdoll.Parts;
+        for (int i = 0; i < parts.Count; i++)
         {
+            RagdollPart part = parts[i];
             if (Enum.TryParse(part.Bone.Name, out HumanBone bone))
             {
                 Apply(part.Collider, sizes.For(bone));

@@ -55,6 +55,11 @@ internal struct TweenData
     public Vector4 Change;
     public Quaternion StartRotation;
     public Quaternion EndRotation;
+
+    /// <summary>The incremental loop whose ends <see cref="LoopStartRotation"/> and <see cref="LoopEndRotation"/> hold; 0 for none.</summary>
+    public long RotationLoop;
+    public Quaternion LoopStartRotation;
+    public Quaternion LoopEndRotation;
     public RotateMode RotateMode;
     public int Axis;
     public int Vibrato;

@@ -667,7 +667,9 @@ public sealed class TweenSystem : EngineSystem
             return false;
         }
 
-        if (jump || elapsed > old || !wasStarted)
+        // An endless tween that nobody asked about its loop ends has no step or completion to report.
+        bool reports = finite || jump || _slots[s].OnStepComplete.IsSet;
+        if (reports && (jump || elapsed > old || !wasStarted))
         {
             double oldP = old - _slots[s].Delay;
             long before = wasStarted ? Steps(oldP, duration, loops) : 0;
@@ -912,8 +914,16 @@ public sealed class TweenSystem : EngineSystem
                 return MathX.Euler(AsVector3(d.Change * (offset + e))) * d.StartRotation;
             default:
             {
-                Quaternion from = offset == 0 ? d.StartRotation : MathX.Euler(AsVector3(d.Start + (d.Change * offset)));
-                Quaternion to = offset == 0 ? d.EndRotation : MathX.Euler(AsVector3(d.End + (d.Change * offset)));
+                if (offset != 0 && d.RotationLoop != offset)
+                {
+                    // An endless spin turns the same loop ends into quaternions every frame: once per loop is enough.
+                    d.LoopStartRotation = MathX.Euler(AsVector3(d.Start + (d.Change * offset)));
+                    d.LoopEndRotation = MathX.Euler(AsVector3(d.End + (d.Change * offset)));
+                    d.RotationLoop = offset;
+                }
+
+                Quaternion from = offset == 0 ? d.StartRotation : d.LoopStartRotation;
+                Quaternion to = offset == 0 ? d.EndRotation : d.LoopEndRotation;
                 return e == 1f ? to : e == 0f ? from : Quaternion.Slerp(from, to, e);
             }
         }

@@ -17,6 +17,10 @@ public class Tutorial : Page
     [SerializeField]
     private UiDragArea? _dragArea;
 
+    // Every state change asks for the level text; it is built again only when the level or the label changed.
+    private long _shownLevel = -1;
+    private string? _shownText;
+
     public UiText LevelText => _levelText;
 
     public UiText CoinsText => _coinsText;
@@ -87,7 +91,15 @@ public class Tutorial : Page
     {
         if (PlayerPrefsManager.Instance is { } prefs)
         {
-            _levelText.Text = "LEVEL " + ((long)prefs.Level + 1).ToString(CultureInfo.InvariantCulture);
+            long level = (long)prefs.Level + 1;
+            if (level == _shownLevel && _shownText != null && ReferenceEquals(_levelText.Text, _shownText))
+            {
+                return;
+            }
+
+            _shownText = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+            _shownLevel = level;
+            _levelText.Text = _shownText;
         }
     }
 }

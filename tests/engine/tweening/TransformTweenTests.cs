@@ -88,6 +88,27 @@ public sealed class TransformTweenTests
     }
 
     [Fact]
+    public void SpinInARecycledSlotTurnsFromItsOwnStart()
+    {
+        using var e = new EngineFixture();
+        var first = new SceneObject("first coin");
+        Tween old = first.Transform.TweenLocalRotation(new Vector3(0, 90, 0), 0.05f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        e.Frames(1, Frame); // straight into the third loop
+        Assert.Equal(0f, MathX.DeltaAngle(225f, first.Transform.LocalEulerAngles.Y), 2);
+        old.Kill();
+        e.Frames(1, Frame);
+
+        // The new spin lands in the same slot and in the same loop number, with other ends.
+        var second = new SceneObject("second coin");
+        second.Transform.LocalRotation = MathX.Euler(0, 10, 0);
+        Tween spin = second.Transform.TweenLocalRotation(new Vector3(0, 30, 0), 0.05f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        e.Frames(1, Frame);
+
+        Assert.Equal(old.Slot, spin.Slot);
+        Assert.Equal(0f, MathX.DeltaAngle(10f + 75f, second.Transform.LocalEulerAngles.Y), 2);
+    }
+
+    [Fact]
     public void YoyoSwingFlipsItsPhaseOnEveryStep()
     {
         using var e = new EngineFixture();

@@ -41,6 +41,28 @@ public sealed class TutorialTests
         Assert.Equal("LEVEL 42", page.LevelText.Text);
     }
 
+    /// <summary>
+    /// A notification at the same level builds no new level text (the win's feeding raises one inside the frame);
+    /// a label written over is set again.
+    /// </summary>
+    [Fact]
+    public void NotificationsAtTheSameLevelAllocateNothingAndMendAnOverwrittenLabel()
+    {
+        using var g = new GameFixture(level: 6, seed: 7);
+        Tutorial page = TutorialOf(g);
+        g.Game.SetGameState(GameState.Gameplay);
+        g.Game.SetGameState(GameState.Gameplay);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Game.SetGameState(GameState.Gameplay);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        page.LevelText.Text = "LEVEL ?";
+        g.Game.SetGameState(GameState.Lose);
+        Assert.Equal("LEVEL 7", page.LevelText.Text);
+    }
+
     [Fact]
     public void ShowingTheNextLevelShowsItsNumberAndTheCoinsAfterTheWin()
     {
