@@ -62,6 +62,13 @@ public static class Time
 
     internal static double Accumulator { get; set; }
 
+    /// <summary>The part of a fixed step owed when the frame began: setting it back makes later steps fall on the same frames again.</summary>
+    public static double FixedStepPhase
+    {
+        get => Accumulator;
+        set => Accumulator = Math.Clamp(value, 0, FixedDeltaTime);
+    }
+
     internal static void Reset()
     {
         _timeScale = 1f;

@@ -40,6 +40,8 @@ public class WorldManager : Component
     public float LevelLenght => _levelLenght;
 
     /// <summary>The level placed now, or none before the first assembly.</summary>
+    private double? _stepPhase;
+
     public Level? CurrentLevel => _lastLevel is { SceneObject.IsAlive: true } ? _lastLevel : null;
 
     public IReadOnlyList<PickUpFood> PickUpFoods => _pickUpFoods;
@@ -92,6 +94,17 @@ public class WorldManager : Component
         }
 
         GameRandom.InitState(prefs.LevelSeed);
+
+        // Every level starts its physics steps at the phase the first one had, so a level played again runs the
+        // same way, frame for frame.
+        if (_stepPhase is { } phase)
+        {
+            Time.FixedStepPhase = phase;
+        }
+        else
+        {
+            _stepPhase = Time.FixedStepPhase;
+        }
         Log.Info($"Level {(long)prefs.Level + 1} is {template.SceneObject.Name}, seed {prefs.LevelSeed}.");
 
         copy.GetComponentsInChildren(_pickUpFoodsBuffer);

@@ -18,6 +18,7 @@ public class SimplePool : Component
 
     private readonly List<SceneObject> _activatedObjects = [];
     private readonly List<SceneObject> _diactivatedObjects = [];
+    private readonly List<SceneObject> _made = [];
 
     public SceneObject? Template => _template;
 
@@ -47,6 +48,7 @@ public class SimplePool : Component
             SceneObject template = _template ?? throw new InvalidOperationException($"{SceneObject.Name}: the pool has no template to copy.");
             SceneObject made = SceneObject.Instantiate(template, position, Quaternion.Identity, Transform);
             CreatedCount++;
+            _made.Add(made);
             _activatedObjects.Add(made);
         }
 
@@ -71,6 +73,7 @@ public class SimplePool : Component
         {
             SceneObject made = SceneObject.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
             CreatedCount++;
+            _made.Add(made);
             made.SetActive(false);
             _diactivatedObjects.Add(made);
         }
@@ -101,5 +104,10 @@ public class SimplePool : Component
         }
 
         _activatedObjects.Clear();
+
+        // Waiting in the order they were made, the copies are handed out as in a fresh game, so a level played
+        // again takes the same objects for the same parts.
+        _diactivatedObjects.Clear();
+        _diactivatedObjects.AddRange(_made);
     }
 }
