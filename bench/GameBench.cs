@@ -39,8 +39,8 @@ public sealed class GameBench : IBench
         do
         {
             session.RunRace();
-            GameManager.Instance!.RestartLevel();
-            host.RunFrames(3, Frame);
+            LevelRestarter.RestartInNextFrame(host, Frame);
+            host.RunFrames(2, Frame);
             warmRaces++;
         }
         while (Stopwatch.GetTimestamp() < warmEnd || (!context.Quick && warmRaces < WarmupRaces));
@@ -59,8 +59,8 @@ public sealed class GameBench : IBench
             if (race > 0)
             {
                 host.Profile = null;
-                GameManager.Instance!.RestartLevel();
-                host.RunFrames(3, Frame);
+                LevelRestarter.RestartInNextFrame(host, Frame);
+                host.RunFrames(2, Frame);
                 host.Profile = profile;
             }
 

@@ -201,6 +201,9 @@ public partial class Character : Component
         _characterAnimationController.ResetTriggers();
         _characterAnimationController.SetSpeedCharacter(0f);
 
+        // From its first frame, as on the first level: a run cycle carried over would bob the stack differently.
+        _characterAnimationController.Animator?.Rebind();
+
         _ragdollController.SetActiveRagdoll(false, Layers.NameToLayer("Player"));
 
         _additionalVelocity = Vector3.Zero;

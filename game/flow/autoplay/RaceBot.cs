@@ -26,6 +26,7 @@ public abstract class RaceBot : IInputSource
     private bool _anchored;
     private float _correction;
     private int _frame;
+    private int _firstStartFrame = -1;
     private int _startFrame = -1;
     private int _pageFrames;
     private float _lastZ;
@@ -96,6 +97,11 @@ public abstract class RaceBot : IInputSource
         }
     }
 
+    /// <summary>Forgets what the bot planned on the last level.</summary>
+    protected virtual void OnNewLevel()
+    {
+    }
+
     /// <summary>Chooses the x to run at, from the view of the track ahead.</summary>
     protected abstract float ChooseTarget(Transform runner, TrackView view);
 
@@ -107,9 +113,22 @@ public abstract class RaceBot : IInputSource
         _correction = 0f;
         if (_startFrame < 0)
         {
-            // A new level: the hazards of the last one are gone.
+            // A new level: the hazards of the last one are gone, and the bot plans on the frames it did on its
+            // first level, so it plays a level again the same way.
+            if (_firstStartFrame < 0)
+            {
+                _firstStartFrame = _frame;
+            }
+
+            _frame = _firstStartFrame;
             _startFrame = _frame;
             View.Forget();
+            _lastZ = 0f;
+            _speed = 0f;
+            _stillFrames = 0;
+            _escapeFrames = 0;
+            TargetX = 0f;
+            OnNewLevel();
         }
 
         // While it waits, the bot watches the hazards ahead move, like a player does before the first drag.

@@ -23,6 +23,12 @@ public sealed class WinningBot : RaceBot
     /// <summary>Long enough to see the first hazards go through a whole motion or two before the start.</summary>
     public WinningBot() => StartDelay = 2.5f;
 
+    protected override void OnNewLevel()
+    {
+        _pending = float.NaN;
+        _pendingPlans = 0;
+    }
+
     protected override float ChooseTarget(Transform runner, TrackView view)
     {
         float wanted = Want(runner, view);

@@ -5,19 +5,27 @@ namespace Tests.Game.Flow;
 
 public sealed class RestartRaceTests
 {
-    private const int RaceFrames = 60 * 10;
+    private const int RaceFrames = 60 * 40;
 
-    [Fact(Skip = "A restarted race still differs from a fresh one in the runners' animators (the fresh level's first "
-        + "frame steps them once more) and in the bot's own planning cadence, which counts frames from its creation")]
-    public void ARestartedRaceIsTheSameAsAFreshOne()
+    /// <summary>
+    /// Restarted from inside a frame, as the restart button does, mid-race or once it is decided, a level runs
+    /// exactly like the first time, the same bot driving.
+    /// </summary>
+    [Theory]
+    [InlineData(60 * 4)]
+    [InlineData(RaceFrames)]
+    public void ARestartedRaceIsTheSameAsAFreshOne(int firstRaceFrames)
     {
         using var g = new GameFixture(level: 0, seed: 7, input: new WinningBot());
-        List<ulong> fresh = RaceHashes(g);
+        List<ulong> fresh = RaceHashes(g, firstRaceFrames);
 
-        g.Game.RestartLevel();
-        List<ulong> restarted = RaceHashes(g);
+        // A won race has paid its coins; the race again starts from the same purse.
+        PlayerPrefsManager.Instance!.Coins = 0;
+        new SceneObject("Restart").AddComponent<Restarter>();
+        List<ulong> restarted = RaceHashes(g, fresh.Count);
 
-        Assert.Equal(fresh, restarted);
+        int same = fresh.Zip(restarted).TakeWhile(p => p.First == p.Second).Count();
+        Assert.True(same == fresh.Count && restarted.Count == fresh.Count, $"the restarted race differs from race frame {same} of {fresh.Count}");
     }
 
     /// <summary>A level played again steps its physics on the same frames every time, however long the last run lasted.</summary>
@@ -75,21 +83,35 @@ public sealed class RestartRaceTests
         return steps;
     }
 
-    /// <summary>The race's fingerprint at every frame of its first seconds, from the frame it starts.</summary>
-    private static List<ulong> RaceHashes(GameFixture g)
+    /// <summary>The race's fingerprint at every frame from the frame it starts until it is decided.</summary>
+    private static List<ulong> RaceHashes(GameFixture g, int frames)
     {
         var hashes = new List<ulong>();
-        for (int f = 0; f < 60 * 30 && hashes.Count < RaceFrames; f++)
+        for (int f = 0; f < 60 * 60 && hashes.Count < frames; f++)
         {
             g.Frames(1);
-            if (g.Game.CurrentGameState != GameState.Tutorial && g.Game.CurrentGameState != GameState.Init)
+            GameState state = g.Game.CurrentGameState;
+            if (state is GameState.Gameplay or GameState.Win or GameState.Lose)
             {
                 hashes.Add(RaceStateHash.Compute());
             }
+
+            if (state is GameState.Win or GameState.Lose)
+            {
+                break;
+            }
         }
 
-        Assert.Equal(RaceFrames, hashes.Count);
         return hashes;
+    }
+
+    private sealed class Restarter : Component
+    {
+        protected internal override void Update()
+        {
+            GameManager.Instance!.RestartLevel();
+            SceneObject.Destroy(SceneObject);
+        }
     }
 
     private sealed class StepCounter : Component
