@@ -45,8 +45,15 @@ public sealed class GameBench : IBench
         }
         while (Stopwatch.GetTimestamp() < warmEnd || (!context.Quick && warmRaces < WarmupRaces));
 
-        session.Input.Ticks = 0;
+        // One more race with the profile on, so its own per-system entries are made before anything is counted.
         var profile = new FrameProfile();
+        host.Profile = profile;
+        session.RunRace();
+        host.Profile = null;
+        LevelRestarter.RestartInNextFrame(host, Frame);
+        host.RunFrames(2, Frame);
+        profile.Clear();
+        session.Input.Ticks = 0;
         host.Profile = profile;
         double simulated = 0;
         int frames = 0;
@@ -71,8 +78,10 @@ public sealed class GameBench : IBench
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.RunFrame(Frame);
-                report.Update();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+
+                // The bench's own race line is written once the race is decided: not the game's bytes.
+                report.Update();
                 raceTime += Frame;
                 frames++;
             }
