@@ -418,7 +418,25 @@ public sealed class Transform
             return;
         }
 
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        if (_localScale != Vector3.One)
+        {
+            local = Matrix4x4.CreateScale(_localScale) * local;
+        }
+        else
+        {
+            // What the product with a unit scale gives, without the product: a zero comes out positive.
+            local.M11 += 0f;
+            local.M12 += 0f;
+            local.M13 += 0f;
+            local.M21 += 0f;
+            local.M22 += 0f;
+            local.M23 += 0f;
+            local.M31 += 0f;
+            local.M32 += 0f;
+            local.M33 += 0f;
+        }
+
         local.Translation = _localPosition;
         if (_parent == null)
         {

@@ -101,4 +101,31 @@ public sealed class TransformTests : IDisposable
         a.Transform.Position = new Vector3(0, 2, 0);
         Assert.True(b.Transform.Version >= before + 2);
     }
+
+    /// <summary>An unscaled object's matrix is, bit for bit (signed zeros too), the product with a unit scale.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 180f, 0f)]
+    [InlineData(90f, -90f, 0f)]
+    [InlineData(180f, 0f, 180f)]
+    [InlineData(12.5f, 200f, -33f)]
+    public void UnscaledMatrixIsTheUnitScaleProductBitForBit(float x, float y, float z)
+    {
+        var obj = new SceneObject("Unscaled");
+        Quaternion q = MathX.Euler(x, y, z);
+        obj.Transform.LocalRotation = q;
+        obj.Transform.LocalPosition = new Vector3(0f, -0f, 3f);
+
+        Matrix4x4 expected = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(obj.Transform.LocalRotation);
+        expected.Translation = obj.Transform.LocalPosition;
+        Matrix4x4 actual = obj.Transform.LocalToWorldMatrix;
+
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[r, c]), BitConverter.SingleToInt32Bits(actual[r, c]));
+            }
+        }
+    }
 }
