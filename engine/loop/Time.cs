@@ -66,7 +66,18 @@ public static class Time
     public static double FixedStepPhase
     {
         get => Accumulator;
-        set => Accumulator = Math.Clamp(value, 0, FixedDeltaTime);
+        set
+        {
+            if (InFixedStep)
+            {
+                throw new InvalidOperationException("The fixed-step phase can only be set between physics steps.");
+            }
+
+            // The step clock moves with it, so that step time and frame time stay one owed part of a step apart.
+            double phase = Math.Clamp(value, 0, FixedDeltaTime);
+            FixedTimePrecise += Accumulator - phase;
+            Accumulator = phase;
+        }
     }
 
     internal static void Reset()

@@ -44,6 +44,8 @@ public sealed class RestartRaceTests
 
         g.Game.RestartLevel();
 
+        // The step clock moved with the phase: frame time is still step time plus the part of a step owed.
+        Assert.Equal(Time.TimeSinceStartPrecise, Time.FixedTimePrecise + Time.FixedStepPhase, 9);
         Assert.Equal(string.Join(",", first), string.Join(",", StepsPerFrame(g, counter, 30)));
     }
 
