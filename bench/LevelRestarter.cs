@@ -3,8 +3,9 @@ using Hearth;
 namespace Bench;
 
 /// <summary>
-/// Restarts the level from inside a frame, where the game's own restart button does it, so the race played again
-/// runs like the first one frame for frame (a restart between frames would give the runners one animation frame less).
+/// Restarts the level from a frame's update, the part of the frame where the game builds its first level, so the
+/// race played again runs like the first one frame for frame (between frames the runners would get one animation
+/// frame less; from a button, whose press comes earlier in the frame, the level's objects set off a frame sooner).
 /// </summary>
 internal sealed class LevelRestarter : Component
 {

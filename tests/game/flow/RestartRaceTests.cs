@@ -8,9 +8,9 @@ public sealed class RestartRaceTests
     private const int RaceFrames = 60 * 40;
 
     /// <summary>
-    /// Restarted from inside a frame, as the restart button does, mid-race or once it is decided, the first level
-    /// runs exactly like the first time, the same bot driving. (Where runners fall limp, the physics engine's own
-    /// bookkeeping of the last race can still tip a later frame.)
+    /// Restarted from a frame's update (where the game builds its first level), mid-race or once it is decided, the
+    /// first level runs exactly like the first time, the same bot driving. (Where runners fall limp, the physics
+    /// engine's own bookkeeping of the last race can still tip a later frame.)
     /// </summary>
     [Theory]
     [InlineData(60 * 4)]
