@@ -9,7 +9,12 @@ using Tamsel;
 /// </summary>
 public class GameManager : Component
 {
+    private const int QueuedRestart = 1;
+    private const int QueuedNext = 2;
+
     private static HostLocal<GameManager> _instance;
+
+    private int _queuedLevel;
 
     [SerializeField]
     private GameplayController _gameplayController = null!;
@@ -97,6 +102,16 @@ public class GameManager : Component
         OnGameStateChanged?.Invoke(gameState);
     }
 
+    /// <summary>
+    /// The pages' buttons: the level is built in this frame's update, where the game's first level is built, so a
+    /// level reached by a button is the same race, frame for frame, as the same level started afresh (a press is
+    /// handled earlier in the frame, and a level built there would set its obstacles off a frame sooner).
+    /// </summary>
+    public void QueueNextLevel() => _queuedLevel = QueuedNext;
+
+    /// <inheritdoc cref="QueueNextLevel"/>
+    public void QueueRestartLevel() => _queuedLevel = Math.Max(_queuedLevel, QueuedRestart);
+
     /// <summary>Moves on to the next level; the win page's button.</summary>
     public void NextLevel()
     {
@@ -151,6 +166,20 @@ public class GameManager : Component
         }
 
         GameAnalytics.Initialize();
+    }
+
+    protected override void Update()
+    {
+        int queued = _queuedLevel;
+        _queuedLevel = 0;
+        if (queued == QueuedNext)
+        {
+            NextLevel();
+        }
+        else if (queued == QueuedRestart)
+        {
+            RestartLevel();
+        }
     }
 
     protected override void Start()

@@ -13,7 +13,7 @@ public class LosePage : Page
 
     public UiText LevelNumberText => _levelNumberText;
 
-    protected override void OnFirstFrame() => _restartButton.Clicked += () => GameManager.Instance?.RestartLevel();
+    protected override void OnFirstFrame() => _restartButton.Clicked += () => GameManager.Instance?.QueueRestartLevel();
 
     protected override void OnEnable()
     {

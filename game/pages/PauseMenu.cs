@@ -183,7 +183,7 @@ public class PauseMenu : Component
         GameManager? hub = GameManager.Instance;
         if (hub != null && hub.CurrentGameState is GameState.Gameplay or GameState.Lose or GameState.Win)
         {
-            hub.RestartLevel();
+            hub.QueueRestartLevel();
         }
     }
 

@@ -53,7 +53,7 @@ public class WinPage : Page
         _pulse = _coinIcon.Transform.TweenPunchScale(new Vector3(0.25f), s, 0, 0f).SetLoops(n);
     }
 
-    protected override void OnFirstFrame() => _nextButton.Clicked += () => GameManager.Instance?.NextLevel();
+    protected override void OnFirstFrame() => _nextButton.Clicked += () => GameManager.Instance?.QueueNextLevel();
 
     protected override void OnEnable()
     {

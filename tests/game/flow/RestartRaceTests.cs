@@ -29,6 +29,42 @@ public sealed class RestartRaceTests
         Assert.True(same == fresh.Count && restarted.Count == fresh.Count, $"the restarted race differs from race frame {same} of {fresh.Count}");
     }
 
+    /// <summary>
+    /// The win page's button builds the next level where the game builds its first one, so the level it leads to
+    /// sets its obstacles off on the same frame as that level and seed started afresh.
+    /// </summary>
+    [Fact]
+    public void TheLevelTheNextButtonLeadsToMovesItsObstaclesLikeTheFreshLevel()
+    {
+        List<string> reached;
+        int seed;
+        using (var g = new GameFixture(level: 0, seed: 7, input: new WinningBot { ContinueAfterRace = true }))
+        {
+            ObstacleRecorder recorder = new SceneObject("Recorder").AddComponent<ObstacleRecorder>();
+            recorder.Level = 1;
+            recorder.Watch(g.Game);
+            for (int f = 0; f < 60 * 90 && recorder.Poses.Count < 60; f++)
+            {
+                g.Frames(1);
+            }
+
+            seed = PlayerPrefsManager.Instance!.LevelSeed;
+            reached = recorder.Poses;
+        }
+
+        ObstacleRecorder? first = null;
+        using var fresh = new GameFixture(level: 1, seed: seed, input: new WinningBot(), created: hub =>
+        {
+            first = new SceneObject("Recorder").AddComponent<ObstacleRecorder>();
+            first.Level = 1;
+            first.Watch(hub);
+        });
+        fresh.Frames(60);
+
+        Assert.Equal(60, reached.Count);
+        Assert.Equal(first!.Poses, reached);
+    }
+
     /// <summary>A level played again steps its physics on the same frames every time, however long the last run lasted.</summary>
     [Theory]
     [InlineData(7, 93)]
@@ -114,6 +150,40 @@ public sealed class RestartRaceTests
         {
             GameManager.Instance!.RestartLevel();
             SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    /// <summary>
+    /// Where the level's moving obstacles are at the end of each frame from the one the given level was built in
+    /// (the state turns to the tutorial as the level is built).
+    /// </summary>
+    private sealed class ObstacleRecorder : Component
+    {
+        private bool _armed;
+
+        public int Level { get; set; }
+
+        public List<string> Poses { get; } = [];
+
+        public void Watch(GameManager hub) => hub.OnGameStateChanged += state => _armed |= state == GameState.Tutorial && PlayerPrefsManager.Instance?.Level == Level;
+
+        protected internal override void LateUpdate()
+        {
+            if (!_armed || GameManager.Instance?.WorldManager.CurrentLevel is not { } level || Poses.Count >= 60)
+            {
+                return;
+            }
+
+            var line = new System.Text.StringBuilder();
+            foreach (Rigidbody body in level.SceneObject.GetComponentsInChildren<Rigidbody>())
+            {
+                if (body.IsKinematic)
+                {
+                    line.Append(body.Transform.Position).Append(' ');
+                }
+            }
+
+            Poses.Add(line.ToString());
         }
     }
 
