@@ -39,8 +39,7 @@ public sealed class GameBench : IBench
         do
         {
             session.RunRace();
-            LevelRestarter.RestartInNextFrame(host, Frame);
-            host.RunFrames(2, Frame);
+            Restart(host);
             warmRaces++;
         }
         while (Stopwatch.GetTimestamp() < warmEnd || (!context.Quick && warmRaces < WarmupRaces));
@@ -50,8 +49,7 @@ public sealed class GameBench : IBench
         host.Profile = profile;
         session.RunRace();
         host.Profile = null;
-        LevelRestarter.RestartInNextFrame(host, Frame);
-        host.RunFrames(2, Frame);
+        Restart(host);
         profile.Clear();
         session.Input.Ticks = 0;
         host.Profile = profile;
@@ -66,8 +64,7 @@ public sealed class GameBench : IBench
             if (race > 0)
             {
                 host.Profile = null;
-                LevelRestarter.RestartInNextFrame(host, Frame);
-                host.RunFrames(2, Frame);
+                Restart(host);
                 host.Profile = profile;
             }
 
@@ -132,6 +129,12 @@ public sealed class GameBench : IBench
         context.Say(bySystem.ToString());
         return FormattableString.Invariant(
             $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_share_without_bot={(physicsPerStep > 0 ? perStepWithoutBot / physicsPerStep : 0):0.00} bot_us_per_frame={botPerFrame:0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
+    }
+
+    private static void Restart(EngineHost host)
+    {
+        LevelRestarter.RestartInNextFrame(host, Frame);
+        host.RunFrames(2, Frame);
     }
 
     private static string Key(FramePhase phase)

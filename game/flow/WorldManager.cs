@@ -35,13 +35,14 @@ public class WorldManager : Component
     private Level? _lastLevel;
     private PickUpFood[] _pickUpFoods = [];
 
+    // The first level's fixed-step phase, which every later level starts at.
+    private double? _stepPhase;
+
     public Vector3 FinishPosition { get; private set; }
 
     public float LevelLenght => _levelLenght;
 
     /// <summary>The level placed now, or none before the first assembly.</summary>
-    private double? _stepPhase;
-
     public Level? CurrentLevel => _lastLevel is { SceneObject.IsAlive: true } ? _lastLevel : null;
 
     public IReadOnlyList<PickUpFood> PickUpFoods => _pickUpFoods;
@@ -105,6 +106,7 @@ public class WorldManager : Component
         {
             _stepPhase = Time.FixedStepPhase;
         }
+
         Log.Info($"Level {(long)prefs.Level + 1} is {template.SceneObject.Name}, seed {prefs.LevelSeed}.");
 
         copy.GetComponentsInChildren(_pickUpFoodsBuffer);

@@ -27,7 +27,7 @@ public class SimplePool : Component
     public IReadOnlyList<SceneObject> DiactivatedObjects => _diactivatedObjects;
 
     /// <summary>How many copies this pool has made.</summary>
-    public int CreatedCount { get; private set; }
+    public int CreatedCount => _made.Count;
 
     public void SetTemplate(SceneObject template) => _template = template;
 
@@ -45,11 +45,7 @@ public class SimplePool : Component
         }
         else
         {
-            SceneObject template = _template ?? throw new InvalidOperationException($"{SceneObject.Name}: the pool has no template to copy.");
-            SceneObject made = SceneObject.Instantiate(template, position, Quaternion.Identity, Transform);
-            CreatedCount++;
-            _made.Add(made);
-            _activatedObjects.Add(made);
+            _activatedObjects.Add(Make(position));
         }
 
         return _activatedObjects[^1];
@@ -68,12 +64,9 @@ public class SimplePool : Component
     /// <summary>Makes inactive copies until <paramref name="count"/> wait, so that handing them out later copies nothing.</summary>
     public void Prewarm(int count)
     {
-        SceneObject template = _template ?? throw new InvalidOperationException($"{SceneObject.Name}: the pool has no template to copy.");
         while (_diactivatedObjects.Count < count)
         {
-            SceneObject made = SceneObject.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
-            CreatedCount++;
-            _made.Add(made);
+            SceneObject made = Make(Transform.Position);
             made.SetActive(false);
             _diactivatedObjects.Add(made);
         }
@@ -99,7 +92,6 @@ public class SimplePool : Component
         {
             go.Transform.KillTweens();
             go.Transform.SetParent(Transform, worldPositionStays: true);
-            _diactivatedObjects.Add(go);
             go.SetActive(false);
         }
 
@@ -109,5 +101,13 @@ public class SimplePool : Component
         // again takes the same objects for the same parts.
         _diactivatedObjects.Clear();
         _diactivatedObjects.AddRange(_made);
+    }
+
+    private SceneObject Make(Vector3 position)
+    {
+        SceneObject template = _template ?? throw new InvalidOperationException($"{SceneObject.Name}: the pool has no template to copy.");
+        SceneObject made = SceneObject.Instantiate(template, position, Quaternion.Identity, Transform);
+        _made.Add(made);
+        return made;
     }
 }
