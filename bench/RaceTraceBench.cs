@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Text;
+using System.Numerics;
 using Enums;
+using Hearth;
 
 namespace Bench;
 
 /// <summary>
 /// Writes the race fingerprint of every frame of every shipped level with both bots, one file per race, so that a
 /// change meant to be invisible (a faster path, a pool warmed earlier) can be proved to leave every race the same:
-/// run it before and after, then compare the folders.
+/// run it before and after, then compare the folders. Each line also carries a fingerprint of every skeleton's bones,
+/// which no race outcome reads but every drawn pose shows.
 /// </summary>
 public sealed class RaceTraceBench : IBench
 {
@@ -31,6 +34,7 @@ public sealed class RaceTraceBench : IBench
         Directory.CreateDirectory(folder);
         int frames = 0;
         var summary = new StringBuilder();
+        var skeletons = new List<Skeleton>();
         for (int level = 0; level < Levels; level++)
         {
             for (int mode = 0; mode < 2; mode++)
@@ -43,7 +47,7 @@ public sealed class RaceTraceBench : IBench
                 {
                     session.Host.RunFrame(Frame);
                     report.Update();
-                    lines.Append(CultureInfo.InvariantCulture, $"{f} {RaceStateHash.Compute():x16}\n");
+                    lines.Append(CultureInfo.InvariantCulture, $"{f} {RaceStateHash.Compute():x16} {BoneHash(skeletons):x16}\n");
                     frames++;
                 }
 
@@ -57,4 +61,26 @@ public sealed class RaceTraceBench : IBench
         File.WriteAllText(Path.Combine(folder, "races.txt"), summary.ToString());
         return FormattableString.Invariant($"races={Levels * 2} frames={frames} seed={seed} folder={folder}");
     }
+
+    private static ulong BoneHash(List<Skeleton> skeletons)
+    {
+        skeletons.Clear();
+        SceneObject.FindObjectsOfType(skeletons);
+        ulong h = 14695981039346656037UL;
+        foreach (Skeleton skeleton in skeletons)
+        {
+            for (int b = 0; b < skeleton.BoneCount; b++)
+            {
+                Transform bone = skeleton.Bone(b);
+                Vector3 p = bone.LocalPosition;
+                Quaternion q = bone.LocalRotation;
+                h = Add(Add(Add(h, p.X), p.Y), p.Z);
+                h = Add(Add(Add(Add(h, q.X), q.Y), q.Z), q.W);
+            }
+        }
+
+        return h;
+    }
+
+    private static ulong Add(ulong h, float value) => (h ^ (uint)BitConverter.SingleToInt32Bits(value)) * 1099511628211UL;
 }
