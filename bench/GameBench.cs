@@ -44,13 +44,16 @@ public sealed class GameBench : IBench
         }
         while (Stopwatch.GetTimestamp() < warmEnd || (!context.Quick && warmRaces < WarmupRaces));
 
-        // One more race with the profile on, so its own per-system entries are made before anything is counted.
+        // One more race with every system timed, for the split by system. Those clock reads cost a few microseconds
+        // a frame that no system owns, so the measured races time the physics world alone beside the frame's parts.
         var profile = new FrameProfile();
         host.Profile = profile;
         session.RunRace();
         host.Profile = null;
+        string bySystem = SystemsLine(profile);
         Restart(host);
         profile.Clear();
+        profile.OnlySystem = PhysicsWorld.Of();
         session.Input.Ticks = 0;
         host.Profile = profile;
         double simulated = 0;
@@ -110,6 +113,13 @@ public sealed class GameBench : IBench
         }
 
         context.Say(report.Line);
+        context.Say(bySystem);
+        return FormattableString.Invariant(
+            $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_share_without_bot={(physicsPerStep > 0 ? perStepWithoutBot / physicsPerStep : 0):0.00} bot_us_per_frame={botPerFrame:0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
+    }
+
+    private static string SystemsLine(FrameProfile profile)
+    {
         var systems = new List<(double Us, long Bytes, string Name)>();
         foreach (EngineSystem system in profile.Systems)
         {
@@ -117,18 +127,16 @@ public sealed class GameBench : IBench
         }
 
         systems.Sort((a, b) => b.Us.CompareTo(a.Us));
-        var bySystem = new System.Text.StringBuilder("systems per frame:");
+        var line = new System.Text.StringBuilder("systems per frame (one race, every system timed):");
         foreach (var (us, systemBytes, name) in systems)
         {
             if (us >= 0.5 || systemBytes > 0)
             {
-                bySystem.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name}={us:0.0}us/{systemBytes}B");
+                line.Append(System.Globalization.CultureInfo.InvariantCulture, $" {name}={us:0.0}us/{systemBytes}B");
             }
         }
 
-        context.Say(bySystem.ToString());
-        return FormattableString.Invariant(
-            $"level={level} result={(report.Won ? "win" : "lose")} races={races} race_s={simulated / races:0.0} sim_over_wall={simulated / wall:0.0} bytes_per_frame={(double)bytes / frames:0.0} physics_share={(physicsPerStep > 0 ? perStep / physicsPerStep : 0):0.00} us_per_frame={profile.TotalMicroseconds / Math.Max(1, profile.Frames):0.0} physics_share_without_bot={(physicsPerStep > 0 ? perStepWithoutBot / physicsPerStep : 0):0.00} bot_us_per_frame={botPerFrame:0.0} physics_us_per_step={physicsPerStep:0.0}{split}");
+        return line.ToString();
     }
 
     private static void Restart(EngineHost host)

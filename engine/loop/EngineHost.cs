@@ -671,6 +671,11 @@ public sealed class EngineHost : IDisposable
             try
             {
                 FrameProfile? profile = Profile;
+                if (profile != null && profile.OnlySystem != null && profile.OnlySystem != system)
+                {
+                    profile = null;
+                }
+
                 long start = 0, bytes = 0;
                 if (profile != null)
                 {

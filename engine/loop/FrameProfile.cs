@@ -16,6 +16,13 @@ public sealed class FrameProfile
     private readonly Dictionary<EngineSystem, long> _stepTicks = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineSystem, (long Ticks, long Bytes)> _systemTotals = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>
+    /// When set, only this system is timed on its own (the parts of the frame still are). Timing each of a dozen
+    /// systems in every part costs a few microseconds a frame, which lands in the parts but in no system: a
+    /// measurement of one system against the whole frame should time that one alone.
+    /// </summary>
+    public EngineSystem? OnlySystem { get; set; }
+
     public int Frames { get; internal set; }
 
     public int PhysicsSteps { get; internal set; }
