@@ -49,6 +49,15 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.Of().SphereCast(origin, radius, direction, out hit, Finite(maxDistance), layerMask, triggers);
 
+    /// <summary>
+    /// Whether <see cref="SphereCast(Vector3, float, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>
+    /// would hit, without where. <paramref name="hint"/> is the collider that answered the last call (tried alone
+    /// first, then the tree); it is set to the one that answers now, or null when none could answer cheaply.
+    /// </summary>
+    public static bool CheckSphereCast(Vector3 origin, float radius, Vector3 direction, ref Collider? hint, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Of().CheckSphereCast(origin, radius, direction, ref hint, Finite(maxDistance), layerMask, triggers);
+
     /// <summary>Colliders touching the sphere, in registration order, written into <paramref name="results"/>.</summary>
     public static int OverlapSphere(Vector3 centre, float radius, Span<Collider> results, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>

@@ -97,6 +97,40 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The hit or miss of <see cref="SphereCast"/>. A ray down the sphere's middle that meets a face whose plane lies
+    /// more than the radius ahead of the sphere's centre, within reach, proves a hit: every shape is convex, so that
+    /// shape lies behind the face's plane (the sphere starts clear of it) and the sphere touches it by the time its
+    /// front reaches the ray's point. Only when no face proves it does the sphere sweep the tree. A runner's ground
+    /// probe is answered so from the floor piece under it, without a sweep and mostly without the tree.
+    /// </summary>
+    public bool CheckSphereCast(Vector3 origin, float radius, Vector3 direction, ref Collider? hint, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (radius <= 0f || !Prepare(ref direction, maxDistance, layerMask, triggers))
+        {
+            hint = null;
+            return false;
+        }
+
+        JVector o = origin;
+        JVector d = direction;
+        if (hint is { Shape: { RigidBody: not null } hinted } && hint.World == this && hint.IsActiveAndEnabled && Accept(hint) &&
+            hinted.RayCast(o, d, out JVector hintNormal, out float hintLambda) && ProvesSweepHit(direction, radius, maxDistance, hintNormal, hintLambda))
+        {
+            return true;
+        }
+
+        if (_world.DynamicTree.RayCast(o, d, maxDistance + radius, _rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) &&
+            proxy is IColliderShape shape && ProvesSweepHit(direction, radius, maxDistance, normal, lambda))
+        {
+            hint = shape.Collider;
+            return true;
+        }
+
+        hint = null;
+        return SphereCast(origin, radius, direction, out _, maxDistance, layerMask, triggers);
+    }
+
     public int OverlapSphere(Vector3 centre, float radius, Span<Collider> results, int layerMask, QueryTriggerInteraction triggers)
     {
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 0f));
@@ -165,6 +199,24 @@ public sealed partial class PhysicsWorld
         _proxies.Clear();
         SortById(results[..count]);
         return count;
+    }
+
+    /// <summary>
+    /// The sweep's own tests are iterative: a centimetre of room on either side keeps the cheap answer from
+    /// disagreeing with the sweep's where the sweep would only just hit or only just start inside.
+    /// </summary>
+    private static bool ProvesSweepHit(Vector3 direction, float radius, float maxDistance, JVector normal, float lambda)
+    {
+        const float Room = 0.01f;
+        Vector3 n = normal;
+        float length = n.Length();
+        if (!(length > 0f) || lambda - radius > maxDistance - Room)
+        {
+            return false;
+        }
+
+        float planeAhead = lambda * MathF.Abs(Vector3.Dot(n, direction)) / length;
+        return planeAhead >= radius + Room;
     }
 
     /// <summary>Every axis of the rotation lies along a world axis: the rotated box is its own bounding box.</summary>

@@ -98,6 +98,9 @@ public partial class Character : Component
     private bool _isDead;
     private bool _started;
     private int _groundMask;
+
+    // The floor piece that answered the last ground probe: asked first, it answers most steps without the tree.
+    private Collider? _groundHint;
     private RunnerPosture? _posture;
 
     public CharacterType CharacterType => _characterType;
@@ -181,6 +184,7 @@ public partial class Character : Component
     public virtual void ResetCharacter()
     {
         _lastCharacterPosition = _initPosition;
+        _groundHint = null;
         Transform.Position = _initPosition;
         Transform.Rotation = Quaternion.Identity;
 
@@ -296,7 +300,7 @@ public partial class Character : Component
         _characterAnimationController.SetSpeedCharacter(gameplay ? d.Length() : 0f);
         _lastCharacterPosition = position;
 
-        _isOnGround = Physics.SphereCast(position + (MathX.Up * 0.5f), 0.1f, MathX.Down, out _, 0.6f, _groundMask);
+        _isOnGround = Physics.CheckSphereCast(position + (MathX.Up * 0.5f), 0.1f, MathX.Down, ref _groundHint, 0.6f, _groundMask);
         _yVelocity = _isOnGround ? -0.05f : Math.Clamp(_yVelocity + (_yGravity * Time.FixedDeltaTime), -100f, -0.05f);
         _rigidbody.Velocity = (MathX.Up * _yVelocity) + _finishVelocity;
 

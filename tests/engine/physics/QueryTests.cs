@@ -29,6 +29,73 @@ public sealed class QueryTests
         }
     }
 
+    [Fact]
+    public void CheckSphereCastAnswersAsTheSweepDoesOverEdgesStepsAndSlopes()
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Box("Floor", new Vector3(-2, -0.5f, 0), new Vector3(4, 1, 4), "Ground");
+        PhysicsScene.Box("Step", new Vector3(1.5f, -0.2f, 0), new Vector3(1, 1, 4), "Ground");
+        PhysicsScene.Box("Plank", new Vector3(4, 0, 0), new Vector3(2, 0.2f, 4), "Ground").Transform.Rotation =
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        PhysicsScene.Box("Crate", new Vector3(-1, 0.3f, 1.5f), new Vector3(0.5f, 0.6f, 0.5f));
+        e.Frames(1);
+        int mask = Layers.GetMask("Ground");
+        int hits = 0, misses = 0;
+        Collider? carried = null;
+
+        // Walk probes across the floor's edge, the step's side, the slope and past its end, at heights from inside
+        // the pieces to beyond reach; the probe's hint is carried from probe to probe as a runner carries it.
+        for (float z = -1.5f; z <= 1.6f; z += 0.75f)
+        {
+            for (float y = -0.6f; y <= 1.2f; y += 0.09f)
+            {
+                for (float x = -2.3f; x <= 6.2f; x += 0.07f)
+                {
+                    var origin = new Vector3(x, y + 0.5f, z);
+                    bool sweep = Hearth.Physics.SphereCast(origin, 0.1f, -Vector3.UnitY, out _, 0.6f, mask);
+                    Collider? none = null;
+                    Assert.True(sweep == Hearth.Physics.CheckSphereCast(origin, 0.1f, -Vector3.UnitY, ref none, 0.6f, mask), $"fresh at {origin}");
+                    Assert.True(sweep == Hearth.Physics.CheckSphereCast(origin, 0.1f, -Vector3.UnitY, ref carried, 0.6f, mask), $"carried at {origin}");
+                    if (sweep)
+                    {
+                        hits++;
+                    }
+                    else
+                    {
+                        misses++;
+                    }
+                }
+            }
+        }
+
+        Assert.True(hits > 1000 && misses > 1000, $"hits {hits}, misses {misses}");
+    }
+
+    [Fact]
+    public void CheckSphereCastTakesItsHintOnlyWhileItCouldStillBeHit()
+    {
+        using var e = PhysicsScene.Start();
+        SceneObject floor = PhysicsScene.Ground();
+        SceneObject crate = PhysicsScene.Box("Crate", new Vector3(5, 0.3f, 0), new Vector3(1, 0.6f, 1));
+        e.Frames(1);
+        int mask = Layers.GetMask("Ground");
+        var origin = new Vector3(0, 0.5f, 0);
+        Collider? hint = null;
+
+        Assert.True(Hearth.Physics.CheckSphereCast(origin, 0.1f, -Vector3.UnitY, ref hint, 0.6f, mask));
+        Assert.Same(floor.GetComponent<BoxCollider>(), hint);
+
+        floor.SetActive(false);
+        e.Frames(1);
+        Assert.False(Hearth.Physics.CheckSphereCast(origin, 0.1f, -Vector3.UnitY, ref hint, 0.6f, mask));
+        Assert.Null(hint);
+
+        // A hint on a layer the probe leaves out does not answer for it.
+        hint = crate.GetComponent<BoxCollider>();
+        Assert.False(Hearth.Physics.CheckSphereCast(new Vector3(5, 1.1f, 0), 0.1f, -Vector3.UnitY, ref hint, 0.6f, mask));
+        Assert.Null(hint);
+    }
+
     [Theory]
     [InlineData(QueryTriggerInteraction.Collide, "Volume", 2)]
     [InlineData(QueryTriggerInteraction.Ignore, "Wall", 1)]
