@@ -277,8 +277,6 @@ public sealed class ParticleEmitter : Component
         Clear();
     }
 
-    protected internal override void Update() => Simulate(_unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
-
     private void EnsureRoom(int count)
     {
         int needed = _count + count;

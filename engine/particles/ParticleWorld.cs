@@ -1,6 +1,9 @@
 namespace Hearth;
 
-/// <summary>The enabled particle emitters, for the renderer.</summary>
+/// <summary>
+/// The enabled particle emitters, for the renderer; moves the live particles once a frame after the updates. A
+/// level holds a few dozen emitters and most are idle: one pass here skips them where a hook each would not.
+/// </summary>
 public sealed class ParticleWorld : EngineSystem
 {
     private readonly List<ParticleEmitter> _emitters = [];
@@ -22,6 +25,18 @@ public sealed class ParticleWorld : EngineSystem
     }
 
     public static ParticleWorld Of() => EngineHost.Require().GetOrAddSystem<ParticleWorld>();
+
+    public override void UpdateTweens(float deltaTime, float unscaledDeltaTime)
+    {
+        for (int i = 0; i < _emitters.Count; i++)
+        {
+            ParticleEmitter emitter = _emitters[i];
+            if (emitter.AliveCount > 0)
+            {
+                emitter.Simulate(emitter.UnscaledTime ? unscaledDeltaTime : deltaTime);
+            }
+        }
+    }
 
     internal void Add(ParticleEmitter emitter) => _emitters.Add(emitter);
 

@@ -29,6 +29,23 @@ public sealed class ParticleEmitterTests
         Assert.Equal(0, emitter.AliveCount);
     }
 
+    [Theory]
+    [InlineData(false, 20)]
+    [InlineData(true, 0)]
+    public void WhileTheGameIsPausedOnlyUnscaledEmittersGoOn(bool unscaled, int aliveAfter)
+    {
+        using var e = new EngineFixture();
+        ParticleEmitter emitter = Emitter();
+        emitter.BurstCount = 20;
+        emitter.UnscaledTime = unscaled;
+        Time.TimeScale = 0f;
+
+        emitter.Play();
+        e.Host.RunSeconds(1.2f);
+
+        Assert.Equal(aliveAfter, emitter.AliveCount);
+    }
+
     [Fact]
     public void ParticlesFlyOutInsideTheConeAndFall()
     {
