@@ -11,6 +11,9 @@ public sealed class NavMesh
     private const int ShortcutReach = 3;
     private const int CornerRepairAttempts = 4;
 
+    // Far above the rounding of a cell's edge or a polygon's distance on a track a few hundred units long.
+    private const float BlockSlack = 1e-3f;
+
     private readonly Vector3[] _vertices;
     private readonly NavPolygon[] _polygons;
     private readonly int[] _indices;
@@ -855,6 +858,18 @@ public sealed class NavMesh
                 break;
             }
 
+            // Every polygon of this ring and beyond lies outside the block of cells already searched, so no nearer
+            // than the block's edge: once that is farther than the best, the rest cannot win. A point inside a
+            // polygon is done after its own cell instead of the eight around it.
+            if (ring > 0 && best < float.PositiveInfinity)
+            {
+                float room = RoomInsideBlock(point, cx, cz, ring - 1) - BlockSlack;
+                if (room > 0f && room * room > best)
+                {
+                    break;
+                }
+            }
+
             int z0 = Math.Max(0, cz - ring), z1 = Math.Min(_gridHeight - 1, cz + ring);
             int x0 = Math.Max(0, cx - ring), x1 = Math.Min(_gridWidth - 1, cx + ring);
             for (int z = z0; z <= z1; z++)
@@ -882,6 +897,16 @@ public sealed class NavMesh
         }
 
         return bestPolygon >= 0;
+    }
+
+    /// <summary>The ground distance from the point to the nearest side of the cells within <paramref name="rings"/> of its own.</summary>
+    private float RoomInsideBlock(Vector3 point, int cx, int cz, int rings)
+    {
+        float left = point.X - (_gridX + ((cx - rings) * _cellSize));
+        float right = _gridX + ((cx + rings + 1) * _cellSize) - point.X;
+        float near = point.Z - (_gridZ + ((cz - rings) * _cellSize));
+        float far = _gridZ + ((cz + rings + 1) * _cellSize) - point.Z;
+        return MathF.Min(MathF.Min(left, right), MathF.Min(near, far));
     }
 
     private void VisitCell(int cell, Vector3 point, int island, ref float best, ref int bestPolygon, ref Vector3 bestPoint)
