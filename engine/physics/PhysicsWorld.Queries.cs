@@ -7,6 +7,9 @@ namespace Hearth;
 
 public sealed partial class PhysicsWorld
 {
+    // How far into or clear of a query box a box's bounds must be for the bounds to answer without the exact test.
+    private const float BoundsRoom = 1e-3f;
+
     private readonly List<IDynamicTreeProxy> _proxies = [];
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
@@ -172,8 +175,9 @@ public sealed partial class PhysicsWorld
         JVector positionA = centre;
         for (int i = 0; i < _proxies.Count && count < results.Length; i++)
         {
-            if (_proxies[i] is not RigidBodyShape shape || ColliderOf(shape) is not { } collider || collider.QueryStamp == stamp ||
-                !Accept(collider) || shape.RigidBody == null || (collidingOnly && collider.AttachedRigidbody is { DetectCollisions: false }))
+            if (_proxies[i] is not RigidBodyShape shape || ColliderOf(shape) is not { } collider ||
+                (collidingOnly && collider.AttachedRigidbody is { DetectCollisions: false }) || collider.QueryStamp == stamp ||
+                !Accept(collider) || shape.RigidBody == null)
             {
                 continue;
             }
@@ -187,6 +191,21 @@ public sealed partial class PhysicsWorld
                 shape.CalculateBoundingBox(orientationB, positionB, out JBoundingBox bounds);
                 inside = bounds.Min.X > box.Min.X && bounds.Min.Y > box.Min.Y && bounds.Min.Z > box.Min.Z &&
                     bounds.Max.X < box.Max.X && bounds.Max.Y < box.Max.Y && bounds.Max.Z < box.Max.Z;
+
+                // A box lying along the world's axes is its own bounds: clearly overlapping or clearly apart, the
+                // bounds answer for it (a floor piece or a rail reaching out of the query box).
+                if (!inside && IsAxisAlignedBox(shape, orientationB))
+                {
+                    float depth = MathF.Min(
+                        MathF.Min(MathF.Min(bounds.Max.X, box.Max.X) - MathF.Max(bounds.Min.X, box.Min.X), MathF.Min(bounds.Max.Y, box.Max.Y) - MathF.Max(bounds.Min.Y, box.Min.Y)),
+                        MathF.Min(bounds.Max.Z, box.Max.Z) - MathF.Max(bounds.Min.Z, box.Min.Z));
+                    if (depth < -BoundsRoom)
+                    {
+                        continue;
+                    }
+
+                    inside = depth > BoundsRoom;
+                }
             }
 
             if (inside || NarrowPhase.Overlap(support, shape, orientationA, orientationB, positionA, positionB))
@@ -217,6 +236,33 @@ public sealed partial class PhysicsWorld
 
         float planeAhead = lambda * MathF.Abs(Vector3.Dot(n, direction)) / length;
         return planeAhead >= radius + Room;
+    }
+
+    /// <summary>
+    /// A box shape turned only by quarter turns, within rounding, in its body and on it: its bounds are the box. The
+    /// rounding is millionths of its size, far inside <see cref="BoundsRoom"/>, which keeps grazing contacts for the
+    /// exact test.
+    /// </summary>
+    private static bool IsAxisAlignedBox(RigidBodyShape shape, JQuaternion orientation)
+    {
+        if (shape is not TransformedShape { OriginalShape: BoxShape } placed)
+        {
+            return false;
+        }
+
+        JMatrix body = JMatrix.CreateFromQuaternion(orientation);
+        return IsQuarterTurns(body) && IsQuarterTurns(placed.Transformation);
+    }
+
+    private static bool IsQuarterTurns(in JMatrix m) =>
+        NearUnitOrZero(m.M11) && NearUnitOrZero(m.M12) && NearUnitOrZero(m.M13) &&
+        NearUnitOrZero(m.M21) && NearUnitOrZero(m.M22) && NearUnitOrZero(m.M23) &&
+        NearUnitOrZero(m.M31) && NearUnitOrZero(m.M32) && NearUnitOrZero(m.M33);
+
+    private static bool NearUnitOrZero(float v)
+    {
+        float a = MathF.Abs(v);
+        return a < 1e-6f || MathF.Abs(a - 1f) < 1e-6f;
     }
 
     /// <summary>Every axis of the rotation lies along a world axis: the rotated box is its own bounding box.</summary>

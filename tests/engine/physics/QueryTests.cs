@@ -38,7 +38,9 @@ public sealed class QueryTests
         PhysicsScene.Box("Plank", new Vector3(4, 0, 0), new Vector3(2, 0.2f, 4), "Ground").Transform.Rotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
         PhysicsScene.Box("Crate", new Vector3(-1, 0.3f, 1.5f), new Vector3(0.5f, 0.6f, 0.5f));
-        e.Frames(1);
+
+        // Static pieces take a turn given after they were made at the next physics step.
+        e.Frames(3);
         int mask = Layers.GetMask("Ground");
         int hits = 0, misses = 0;
         Collider? carried = null;
@@ -94,6 +96,27 @@ public sealed class QueryTests
         hint = crate.GetComponent<BoxCollider>();
         Assert.False(Hearth.Physics.CheckSphereCast(new Vector3(5, 1.1f, 0), 0.1f, -Vector3.UnitY, ref hint, 0.6f, mask));
         Assert.Null(hint);
+    }
+
+    [Theory]
+    [InlineData(1.50f, 0f, "Straight")] // a centimetre into the end of a box along the axes
+    [InlineData(1.52f, 0f, "")] // a centimetre short of it
+    [InlineData(12.50f, 0f, "Quarter")] // the same against a box turned a quarter
+    [InlineData(12.52f, 0f, "")]
+    [InlineData(21.30f, 1.2f, "")] // inside the bounds of a box turned by 45 degrees, beside its corner
+    [InlineData(21.80f, 0f, "Diagonal")] // over that corner
+    public void OverlapBoxAnswersBoxesReachingOutOfItByTheirShapeNotTheirBounds(float x, float z, string expected)
+    {
+        using var e = PhysicsScene.Start();
+        PhysicsScene.Box("Straight", Vector3.Zero, new Vector3(2, 1, 4));
+        PhysicsScene.Box("Quarter", new Vector3(10, 0, 0), new Vector3(2, 1, 4)).Transform.Rotation = MathX.Euler(0, 90, 0);
+        PhysicsScene.Box("Diagonal", new Vector3(20, 0, 0), new Vector3(2, 1, 2)).Transform.Rotation = MathX.Euler(0, 45, 0);
+        e.Frames(3);
+        var found = new Collider[4];
+
+        int n = Hearth.Physics.OverlapBox(new Vector3(x, 0, z), new Vector3(0.51f, 0.2f, 0.1f), found, Quaternion.Identity);
+
+        Assert.Equal(expected, string.Join(",", found.Take(n).Select(c => c.Name)));
     }
 
     [Theory]
