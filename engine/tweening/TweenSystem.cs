@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Hearth;
 
@@ -23,6 +24,9 @@ public sealed class TweenSystem : EngineSystem
     private const int DefaultCapacity = 256;
     private const long MaxStepCallbacksPerUpdate = 1024;
 
+    // Below this angle's cosine distance the ends are too close for the sine formula: a straight blend instead.
+    private const float SlerpEpsilon = 1e-6f;
+
     [ThreadStatic]
     private static EngineHost? _cachedHost;
 
@@ -41,6 +45,9 @@ public sealed class TweenSystem : EngineSystem
     private int _deadCount;
     // Loops over the update list are running; recycling (which compacts that list) must wait.
     private int _busy;
+
+    // A tween joined a sequence since the last sweep: it leaves the update list there, as dead ones do.
+    private bool _adopted;
 
     public TweenSystem()
     {
@@ -78,7 +85,11 @@ public sealed class TweenSystem : EngineSystem
 
     public override void UpdateTweens(float deltaTime, float unscaledDeltaTime)
     {
-        Sweep();
+        if (_deadCount > 0 || _adopted)
+        {
+            Sweep();
+        }
+
         _busy++;
         try
         {
@@ -411,6 +422,7 @@ public sealed class TweenSystem : EngineSystem
         int loops = c.Loops < 0 ? 1 : Math.Max(1, c.Loops);
         double length = c.Delay + ((double)c.Duration * loops);
         c.Parent = s;
+        _adopted = true;
         double position = PlaceItem(ref seq, placement, at, length);
         AddItem(s, new SequenceItem { At = position, Length = length, Slot = child, Generation = childGen });
     }
@@ -662,7 +674,8 @@ public sealed class TweenSystem : EngineSystem
             return true;
         }
 
-        if (!Fire(s, gen, _slots[s].OnUpdate))
+        d = ref _slots[s];
+        if (d.OnUpdate.IsSet && !Fire(s, gen, d.OnUpdate))
         {
             return false;
         }
@@ -924,10 +937,59 @@ public sealed class TweenSystem : EngineSystem
 
                 Quaternion from = offset == 0 ? d.StartRotation : d.LoopStartRotation;
                 Quaternion to = offset == 0 ? d.EndRotation : d.LoopEndRotation;
-                return e == 1f ? to : e == 0f ? from : Quaternion.Slerp(from, to, e);
+                return e == 1f ? to : e == 0f ? from : Slerp(ref d, from, to, e);
             }
         }
     }
+
+    /// <summary>
+    /// <see cref="Quaternion.Slerp"/> step for step (so the same bits), with the angle between the ends kept from
+    /// the last frame: a spin or a swing plays between the same two ends for a whole loop.
+    /// </summary>
+    private static Quaternion Slerp(ref TweenData d, Quaternion from, Quaternion to, float amount)
+    {
+        if (!d.SlerpReady || !SameBits(from, d.SlerpFrom) || !SameBits(to, d.SlerpTo))
+        {
+            float cosOmega = Quaternion.Dot(from, to);
+            float sign = 1f;
+            if (cosOmega < 0f)
+            {
+                cosOmega = -cosOmega;
+                sign = -1f;
+            }
+
+            d.SlerpFrom = from;
+            d.SlerpTo = to;
+            d.SlerpSign = sign;
+            d.SlerpNear = cosOmega > 1f - SlerpEpsilon;
+            if (!d.SlerpNear)
+            {
+                d.SlerpOmega = MathF.Acos(cosOmega);
+                d.SlerpInverseSine = 1f / MathF.Sin(d.SlerpOmega);
+            }
+
+            d.SlerpReady = true;
+        }
+
+        float s1;
+        float s2;
+        if (d.SlerpNear)
+        {
+            s1 = 1f - amount;
+            s2 = amount * d.SlerpSign;
+        }
+        else
+        {
+            float omega = d.SlerpOmega;
+            float inverseSine = d.SlerpInverseSine;
+            s1 = MathF.Sin((1f - amount) * omega) * inverseSine;
+            s2 = MathF.Sin(amount * omega) * inverseSine * d.SlerpSign;
+        }
+
+        return (from * s1) + (to * s2);
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     private static void WriteRotation(ref TweenData d, Quaternion q)
     {
@@ -1287,6 +1349,7 @@ public sealed class TweenSystem : EngineSystem
         }
 
         _activeCount = kept;
+        _adopted = false;
         for (int i = 0; i < _deadCount; i++)
         {
             int s = _dead[i];

@@ -64,8 +64,17 @@ public sealed class UiCanvas : Component
         var screen = new Vector2(width, height);
         ScaleFactor = ComputeScale(screen, _referenceResolution, _matchWidthOrHeight);
         Size = screen / ScaleFactor;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = Quaternion.Identity;
+        // Writing the same pose again would mark the whole interface moved and recompute every rect's matrix.
+        if (Transform.LocalPosition != Vector3.Zero)
+        {
+            Transform.LocalPosition = Vector3.Zero;
+        }
+
+        if (Transform.LocalRotation != Quaternion.Identity)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+
         var scale = new Vector3(ScaleFactor, ScaleFactor, 1f);
         if (Transform.LocalScale != scale)
         {

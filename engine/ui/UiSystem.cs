@@ -91,14 +91,41 @@ public sealed class UiSystem : EngineSystem
 
     private void Visit(SceneObject obj, UiRect parentRect, float alpha, bool interactable, bool blocks, bool root)
     {
+        // One walk over the components finds the first live one of each kind, as three look-ups by type would.
+        RectTransform? rt = null;
+        PageGroup? group = null;
+        UiGraphic? graphic = null;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            if (c is RectTransform r)
+            {
+                rt ??= r;
+            }
+            else if (c is PageGroup p)
+            {
+                group ??= p;
+            }
+            else if (c is UiGraphic g)
+            {
+                graphic ??= g;
+            }
+        }
+
         UiRect rect = parentRect;
-        if (!root && obj.GetComponent<RectTransform>() is { } rt)
+        if (!root && rt != null)
         {
             rt.ApplyLayout(parentRect);
             rect = rt.Rect;
         }
 
-        if (obj.GetComponent<PageGroup>() is { IsActiveAndEnabled: true } group)
+        if (group is { IsActiveAndEnabled: true })
         {
             if (group.IgnoreParentGroups)
             {
@@ -112,7 +139,7 @@ public sealed class UiSystem : EngineSystem
             blocks &= group.BlocksInput;
         }
 
-        if (obj.GetComponent<UiGraphic>() is { IsActiveAndEnabled: true } graphic)
+        if (graphic is { IsActiveAndEnabled: true })
         {
             graphic.GroupAlpha = alpha;
             graphic.GroupInteractable = interactable;

@@ -108,6 +108,37 @@ public sealed class TransformTweenTests
         Assert.Equal(0f, MathX.DeltaAngle(10f + 75f, second.Transform.LocalEulerAngles.Y), 2);
     }
 
+    [Theory]
+    [InlineData(LoopType.Incremental)]
+    [InlineData(LoopType.Yoyo)]
+    [InlineData(LoopType.Restart)]
+    public void RotationBetweenLoopEndsIsTheStandardSlerpEveryFrame(LoopType loops)
+    {
+        // A turn of 45 degrees a second from yaw 200, on frames that land exactly on loop ends; the ends change
+        // from loop to loop for the incremental spin, so a blend kept from the loop before would show.
+        using var e = new EngineFixture();
+        var coin = new SceneObject("coin");
+        coin.Transform.LocalRotation = MathX.Euler(0, 200, 0);
+        Quaternion first = coin.Transform.LocalRotation;
+        coin.Transform.TweenLocalRotation(new Vector3(0, 45, 0), 1f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, loops);
+        Vector3 startEuler = MathX.ToEuler(first);
+        Vector3 endEuler = startEuler + new Vector3(0, 45, 0);
+        Vector3 change = endEuler - startEuler;
+
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            e.Frames(1, Frame);
+            int loop = frame / 8;
+            float u = (frame % 8) / 8f;
+            float t = loops == LoopType.Yoyo && (loop & 1) == 1 ? 1f - u : u;
+            int offset = loops == LoopType.Incremental ? loop : 0;
+            Quaternion from = offset == 0 ? first : MathX.Euler(startEuler + (change * offset));
+            Quaternion to = MathX.Euler(endEuler + (change * offset));
+            Quaternion expected = t == 0f ? from : t == 1f ? to : Quaternion.Slerp(from, to, t);
+            Assert.Equal(Bits(Quaternion.Normalize(expected)), Bits(coin.Transform.LocalRotation));
+        }
+    }
+
     [Fact]
     public void YoyoSwingFlipsItsPhaseOnEveryStep()
     {
@@ -234,4 +265,7 @@ public sealed class TransformTweenTests
         e.Frames(1, Frame);
         Assert.Equal(3.5f, t.Duration, 4);
     }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }
