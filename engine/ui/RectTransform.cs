@@ -44,19 +44,31 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set
+        {
+            _anchorMin = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set
+        {
+            _anchorMax = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set
+        {
+            _pivot = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in canvas units.</summary>
@@ -72,6 +84,7 @@ public sealed class RectTransform : Component
         {
             AdoptTransformMove();
             _anchoredPosition = value;
+            UiSystem.LayoutInputsChanged();
         }
     }
 
@@ -79,7 +92,11 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set
+        {
+            _sizeDelta = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>The element's rectangle in its own units, relative to its pivot (from the last layout).</summary>
@@ -175,6 +192,12 @@ public sealed class RectTransform : Component
         _awakeLocalPosition = Transform.LocalPosition;
         _awake = true;
     }
+
+    protected internal override void OnEnable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDisable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDestroy() => UiSystem.LayoutInputsChanged();
 
     /// <summary>The canvas root: its rectangle is the canvas, its pivot the top-left corner.</summary>
     internal void ApplyRoot(Vector2 canvasSize)

@@ -21,21 +21,33 @@ public sealed class UiCanvas : Component
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
-        set => _referenceResolution = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
+        set
+        {
+            _referenceResolution = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>0 follows the width, 1 the height, 0.5 both equally.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
-        set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Canvases draw from low to high; the highest gets the pointer first.</summary>
     public int SortOrder
     {
         get => _sortOrder;
-        set => _sortOrder = value;
+        set
+        {
+            _sortOrder = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Screen pixels per canvas unit (from the last layout).</summary>
