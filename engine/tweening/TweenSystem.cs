@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Hearth;
@@ -121,7 +122,8 @@ public sealed class TweenSystem : EngineSystem
                 }
 
                 int gen = d.Generation;
-                if (Render(s, d.Elapsed + step, RenderMode.Normal) && IsAlive(s, gen) && _slots[s].Completed)
+                bool rendered = IsSteady(ref d) ? RenderSteady(s, ref d, d.Elapsed + step) : Render(s, d.Elapsed + step, RenderMode.Normal);
+                if (rendered && IsAlive(s, gen) && _slots[s].Completed)
                 {
                     Destroy(s, true);
                 }
@@ -360,7 +362,7 @@ public sealed class TweenSystem : EngineSystem
             d.Start = relative ? value + d.Argument : d.Argument;
             d.Change = d.End - d.Start;
             d.ValuesReady = true;
-            WriteValue(s, d.Start);
+            WriteValue(ref d, d.Start);
         }
         catch (Exception e)
         {
@@ -710,6 +712,35 @@ public sealed class TweenSystem : EngineSystem
         return true;
     }
 
+    /// <summary>
+    /// A started endless loop that nobody listens to (the coin's spin and bob, a swinging knife): a frame of it is
+    /// only its new value, with no start, step or completion to report.
+    /// </summary>
+    private static bool IsSteady(ref TweenData d) =>
+        d.Started && d.Loops < 0 && d.Duration > 0f && !d.OnUpdate.IsSet && !d.OnStepComplete.IsSet;
+
+    /// <summary>What <see cref="Render"/> does for a steady tween, step for step, without the bookkeeping it skips.</summary>
+    private bool RenderSteady(int s, ref TweenData d, double elapsed)
+    {
+        d.Elapsed = elapsed;
+        double p = elapsed - d.Delay;
+        double duration = d.Duration;
+        long k;
+        double u;
+        if (p < 0)
+        {
+            k = 0;
+            u = 0;
+        }
+        else
+        {
+            k = (long)Math.Floor((p + Epsilon) / duration);
+            u = Math.Clamp((p - (k * duration)) / duration, 0, 1);
+        }
+
+        return Apply(s, k, u, false);
+    }
+
     private bool StartUp(int s)
     {
         try
@@ -851,7 +882,13 @@ public sealed class TweenSystem : EngineSystem
             return d.EaseCurve.Evaluate(t);
         }
 
-        return d.EaseFunction != null ? d.EaseFunction(t) : Easing.Evaluate(d.Ease, t, d.EaseParameter, d.EasePeriod);
+        if (d.EaseFunction != null)
+        {
+            return d.EaseFunction(t);
+        }
+
+        // A steady spin's ease: what the formula gives back, without the call.
+        return d.Ease == Ease.Linear ? t : Easing.Evaluate(d.Ease, t, d.EaseParameter, d.EasePeriod);
     }
 
     /// <summary>Puts the tween's value for loop <paramref name="k"/> at loop progress <paramref name="u"/> on its target.</summary>
@@ -904,7 +941,7 @@ public sealed class TweenSystem : EngineSystem
             Vector4 value = offset == 0
                 ? (e == 1f ? d.End : e == 0f ? d.Start : d.Start + (d.Change * e))
                 : d.Start + (d.Change * (offset + e));
-            WriteValue(s, value);
+            WriteValue(ref d, value);
             return true;
         }
         catch (Exception e)
@@ -915,6 +952,7 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion RotationAt(ref TweenData d, long offset, float e)
     {
         switch (d.RotateMode)
@@ -946,6 +984,7 @@ public sealed class TweenSystem : EngineSystem
     /// <see cref="Quaternion.Slerp"/> step for step (so the same bits), with the angle between the ends kept from
     /// the last frame: a spin or a swing plays between the same two ends for a whole loop.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion Slerp(ref TweenData d, Quaternion from, Quaternion to, float amount)
     {
         if (!d.SlerpReady || !SameBits(from, d.SlerpFrom) || !SameBits(to, d.SlerpTo))
@@ -1079,9 +1118,9 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>Writes a value to the tween's target; the caller's setter, if any, runs last.</summary>
-    private void WriteValue(int s, Vector4 v)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteValue(ref TweenData d, Vector4 v)
     {
-        ref TweenData d = ref _slots[s];
         switch (d.Kind)
         {
             case TweenKind.Float:

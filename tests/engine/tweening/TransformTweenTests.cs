@@ -139,6 +139,42 @@ public sealed class TransformTweenTests
         }
     }
 
+    [Theory]
+    [InlineData("spin", LoopType.Incremental, 0f)]
+    [InlineData("spin", LoopType.Yoyo, 0.3f)]
+    [InlineData("bob", LoopType.Yoyo, 0f)]
+    [InlineData("bob", LoopType.Restart, 0.3f)]
+    [InlineData("slide", LoopType.Incremental, 0.1f)]
+    [InlineData("grow", LoopType.Yoyo, 0f)]
+    public void EndlessLoopNobodyListensToMovesAsOneWithAnUpdateCallback(string motion, LoopType loops, float delay)
+    {
+        // Nobody listening lets a frame skip the callback bookkeeping; the values must not notice.
+        using var e = new EngineFixture();
+        var quiet = new SceneObject("quiet");
+        var heard = new SceneObject("heard");
+        int updates = 0;
+        Start(quiet.Transform).SetLoops(-1, loops).SetDelay(delay);
+        Start(heard.Transform).SetLoops(-1, loops).SetDelay(delay).OnUpdate(() => updates++);
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            e.Frames(1, 1f / 60f);
+            Assert.Equal(Bits(heard.Transform.LocalRotation), Bits(quiet.Transform.LocalRotation));
+            Assert.Equal(heard.Transform.LocalPosition, quiet.Transform.LocalPosition);
+            Assert.Equal(heard.Transform.LocalScale, quiet.Transform.LocalScale);
+        }
+
+        Assert.True(updates > 60);
+
+        Tween Start(Transform t) => motion switch
+        {
+            "spin" => t.TweenLocalRotation(new Vector3(0, 45, 0), 0.7f, RotateMode.Shortest).SetRelative().SetEase(Ease.Linear),
+            "bob" => t.TweenLocalPositionY(1f, 0.55f).SetEase(Ease.InOutSine),
+            "slide" => t.TweenLocalPosition(new Vector3(0.3f, 0, 1.1f), 0.4f).SetRelative(),
+            _ => t.TweenScale(1.6f, 0.45f).SetEase(Ease.OutBack),
+        };
+    }
+
     [Fact]
     public void YoyoSwingFlipsItsPhaseOnEveryStep()
     {
