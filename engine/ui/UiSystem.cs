@@ -19,7 +19,7 @@ public sealed class UiSystem : EngineSystem
 
     // What the last whole layout saw: every transform it placed (a canvas, or an element with the parent rect it
     // was placed in), with its version, and the stamps and screen around it.
-    private readonly List<Transform> _laidTransforms = [];
+    private readonly List<Transform> _laidTransforms = new(64);
     private RectTransform?[] _laidRects = new RectTransform?[64];
     private UiRect[] _laidParentRects = new UiRect[64];
     private int[] _laidVersions = new int[64];
