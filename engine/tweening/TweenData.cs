@@ -60,6 +60,15 @@ internal struct TweenData
     public long RotationLoop;
     public Quaternion LoopStartRotation;
     public Quaternion LoopEndRotation;
+
+    /// <summary>The ends the kept slerp angle was measured between; see <c>TweenSystem.Slerp</c>.</summary>
+    public bool SlerpReady;
+    public bool SlerpNear;
+    public Quaternion SlerpFrom;
+    public Quaternion SlerpTo;
+    public float SlerpSign;
+    public float SlerpOmega;
+    public float SlerpInverseSine;
     public RotateMode RotateMode;
     public int Axis;
     public int Vibrato;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Hearth;
 
@@ -23,6 +25,9 @@ public sealed class TweenSystem : EngineSystem
     private const int DefaultCapacity = 256;
     private const long MaxStepCallbacksPerUpdate = 1024;
 
+    // Below this angle's cosine distance the ends are too close for the sine formula: a straight blend instead.
+    private const float SlerpEpsilon = 1e-6f;
+
     [ThreadStatic]
     private static EngineHost? _cachedHost;
 
@@ -41,6 +46,9 @@ public sealed class TweenSystem : EngineSystem
     private int _deadCount;
     // Loops over the update list are running; recycling (which compacts that list) must wait.
     private int _busy;
+
+    // A tween joined a sequence since the last sweep: it leaves the update list there, as dead ones do.
+    private bool _adopted;
 
     public TweenSystem()
     {
@@ -78,7 +86,11 @@ public sealed class TweenSystem : EngineSystem
 
     public override void UpdateTweens(float deltaTime, float unscaledDeltaTime)
     {
-        Sweep();
+        if (_deadCount > 0 || _adopted)
+        {
+            Sweep();
+        }
+
         _busy++;
         try
         {
@@ -110,7 +122,8 @@ public sealed class TweenSystem : EngineSystem
                 }
 
                 int gen = d.Generation;
-                if (Render(s, d.Elapsed + step, RenderMode.Normal) && IsAlive(s, gen) && _slots[s].Completed)
+                bool rendered = IsSteady(ref d) ? RenderSteady(s, ref d, d.Elapsed + step) : Render(s, d.Elapsed + step, RenderMode.Normal);
+                if (rendered && IsAlive(s, gen) && _slots[s].Completed)
                 {
                     Destroy(s, true);
                 }
@@ -349,7 +362,7 @@ public sealed class TweenSystem : EngineSystem
             d.Start = relative ? value + d.Argument : d.Argument;
             d.Change = d.End - d.Start;
             d.ValuesReady = true;
-            WriteValue(s, d.Start);
+            WriteValue(ref d, d.Start);
         }
         catch (Exception e)
         {
@@ -411,6 +424,7 @@ public sealed class TweenSystem : EngineSystem
         int loops = c.Loops < 0 ? 1 : Math.Max(1, c.Loops);
         double length = c.Delay + ((double)c.Duration * loops);
         c.Parent = s;
+        _adopted = true;
         double position = PlaceItem(ref seq, placement, at, length);
         AddItem(s, new SequenceItem { At = position, Length = length, Slot = child, Generation = childGen });
     }
@@ -662,7 +676,8 @@ public sealed class TweenSystem : EngineSystem
             return true;
         }
 
-        if (!Fire(s, gen, _slots[s].OnUpdate))
+        d = ref _slots[s];
+        if (d.OnUpdate.IsSet && !Fire(s, gen, d.OnUpdate))
         {
             return false;
         }
@@ -695,6 +710,35 @@ public sealed class TweenSystem : EngineSystem
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A started endless loop that nobody listens to (the coin's spin and bob, a swinging knife): a frame of it is
+    /// only its new value, with no start, step or completion to report.
+    /// </summary>
+    private static bool IsSteady(ref TweenData d) =>
+        d.Started && d.Loops < 0 && d.Duration > 0f && !d.OnUpdate.IsSet && !d.OnStepComplete.IsSet;
+
+    /// <summary>What <see cref="Render"/> does for a steady tween, step for step, without the bookkeeping it skips.</summary>
+    private bool RenderSteady(int s, ref TweenData d, double elapsed)
+    {
+        d.Elapsed = elapsed;
+        double p = elapsed - d.Delay;
+        double duration = d.Duration;
+        long k;
+        double u;
+        if (p < 0)
+        {
+            k = 0;
+            u = 0;
+        }
+        else
+        {
+            k = (long)Math.Floor((p + Epsilon) / duration);
+            u = Math.Clamp((p - (k * duration)) / duration, 0, 1);
+        }
+
+        return Apply(s, k, u, false);
     }
 
     private bool StartUp(int s)
@@ -838,7 +882,13 @@ public sealed class TweenSystem : EngineSystem
             return d.EaseCurve.Evaluate(t);
         }
 
-        return d.EaseFunction != null ? d.EaseFunction(t) : Easing.Evaluate(d.Ease, t, d.EaseParameter, d.EasePeriod);
+        if (d.EaseFunction != null)
+        {
+            return d.EaseFunction(t);
+        }
+
+        // A steady spin's ease: what the formula gives back, without the call.
+        return d.Ease == Ease.Linear ? t : Easing.Evaluate(d.Ease, t, d.EaseParameter, d.EasePeriod);
     }
 
     /// <summary>Puts the tween's value for loop <paramref name="k"/> at loop progress <paramref name="u"/> on its target.</summary>
@@ -891,7 +941,7 @@ public sealed class TweenSystem : EngineSystem
             Vector4 value = offset == 0
                 ? (e == 1f ? d.End : e == 0f ? d.Start : d.Start + (d.Change * e))
                 : d.Start + (d.Change * (offset + e));
-            WriteValue(s, value);
+            WriteValue(ref d, value);
             return true;
         }
         catch (Exception e)
@@ -902,6 +952,7 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion RotationAt(ref TweenData d, long offset, float e)
     {
         switch (d.RotateMode)
@@ -924,10 +975,60 @@ public sealed class TweenSystem : EngineSystem
 
                 Quaternion from = offset == 0 ? d.StartRotation : d.LoopStartRotation;
                 Quaternion to = offset == 0 ? d.EndRotation : d.LoopEndRotation;
-                return e == 1f ? to : e == 0f ? from : Quaternion.Slerp(from, to, e);
+                return e == 1f ? to : e == 0f ? from : Slerp(ref d, from, to, e);
             }
         }
     }
+
+    /// <summary>
+    /// <see cref="Quaternion.Slerp"/> step for step (so the same bits), with the angle between the ends kept from
+    /// the last frame: a spin or a swing plays between the same two ends for a whole loop.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion Slerp(ref TweenData d, Quaternion from, Quaternion to, float amount)
+    {
+        if (!d.SlerpReady || !SameBits(from, d.SlerpFrom) || !SameBits(to, d.SlerpTo))
+        {
+            float cosOmega = Quaternion.Dot(from, to);
+            float sign = 1f;
+            if (cosOmega < 0f)
+            {
+                cosOmega = -cosOmega;
+                sign = -1f;
+            }
+
+            d.SlerpFrom = from;
+            d.SlerpTo = to;
+            d.SlerpSign = sign;
+            d.SlerpNear = cosOmega > 1f - SlerpEpsilon;
+            if (!d.SlerpNear)
+            {
+                d.SlerpOmega = MathF.Acos(cosOmega);
+                d.SlerpInverseSine = 1f / MathF.Sin(d.SlerpOmega);
+            }
+
+            d.SlerpReady = true;
+        }
+
+        float s1;
+        float s2;
+        if (d.SlerpNear)
+        {
+            s1 = 1f - amount;
+            s2 = amount * d.SlerpSign;
+        }
+        else
+        {
+            float omega = d.SlerpOmega;
+            float inverseSine = d.SlerpInverseSine;
+            s1 = MathF.Sin((1f - amount) * omega) * inverseSine;
+            s2 = MathF.Sin(amount * omega) * inverseSine * d.SlerpSign;
+        }
+
+        return (from * s1) + (to * s2);
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     private static void WriteRotation(ref TweenData d, Quaternion q)
     {
@@ -1017,9 +1118,9 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>Writes a value to the tween's target; the caller's setter, if any, runs last.</summary>
-    private void WriteValue(int s, Vector4 v)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteValue(ref TweenData d, Vector4 v)
     {
-        ref TweenData d = ref _slots[s];
         switch (d.Kind)
         {
             case TweenKind.Float:
@@ -1287,6 +1388,7 @@ public sealed class TweenSystem : EngineSystem
         }
 
         _activeCount = kept;
+        _adopted = false;
         for (int i = 0; i < _deadCount; i++)
         {
             int s = _dead[i];

@@ -21,28 +21,44 @@ public sealed class PageGroup : Component, IAlphaTarget
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Buttons and drag areas below react to the pointer only while every group above them is interactable.</summary>
     public bool Interactable
     {
         get => _interactable;
-        set => _interactable = value;
+        set
+        {
+            _interactable = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Elements below catch the pointer; when off, the pointer passes through them to what lies beneath.</summary>
     public bool BlocksInput
     {
         get => _blocksInput;
-        set => _blocksInput = value;
+        set
+        {
+            _blocksInput = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Starts a fresh chain: groups above this one do not count.</summary>
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set => _ignoreParentGroups = value;
+        set
+        {
+            _ignoreParentGroups = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Combined state of the enabled groups on and above an object.</summary>
@@ -65,4 +81,10 @@ public sealed class PageGroup : Component, IAlphaTarget
             }
         }
     }
+
+    protected internal override void OnEnable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDisable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDestroy() => UiSystem.LayoutInputsChanged();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Hearth;
 
@@ -30,22 +31,44 @@ public sealed class RectTransform : Component
     private Vector3 _awakeLocalPosition;
     private bool _awake;
 
+    // What the last layout was computed from: when none of it changed, its results still stand.
+    private bool _laidOut;
+    private UiRect _laidParentRect;
+    private Vector2 _laidAnchorMin;
+    private Vector2 _laidAnchorMax;
+    private Vector2 _laidPivot;
+    private Vector2 _laidAnchoredPosition;
+    private Vector2 _laidSizeDelta;
+    private Matrix4x4 _laidWorld;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set
+        {
+            _anchorMin = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set
+        {
+            _anchorMax = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => _pivot = value;
+        set
+        {
+            _pivot = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Offset of the pivot from the anchors' reference point, in canvas units.</summary>
@@ -61,6 +84,7 @@ public sealed class RectTransform : Component
         {
             AdoptTransformMove();
             _anchoredPosition = value;
+            UiSystem.LayoutInputsChanged();
         }
     }
 
@@ -68,7 +92,11 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set
+        {
+            _sizeDelta = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>The element's rectangle in its own units, relative to its pivot (from the last layout).</summary>
@@ -110,6 +138,18 @@ public sealed class RectTransform : Component
     internal void ApplyLayout(UiRect parentRect)
     {
         AdoptTransformMove();
+        if (_laidOut && SameInputs(parentRect))
+        {
+            Matrix4x4 world = Transform.LocalToWorldMatrix;
+            if (!SameBits(world, _laidWorld))
+            {
+                _laidWorld = world;
+                ScreenRect = ToScreen(Rect, world);
+            }
+
+            return;
+        }
+
         Vector2 anchorLow = parentRect.PointAt(_anchorMin);
         Vector2 anchorHigh = parentRect.PointAt(_anchorMax);
         Vector2 size = (anchorHigh - anchorLow) + _sizeDelta;
@@ -136,7 +176,15 @@ public sealed class RectTransform : Component
 
         _writtenLocalPosition = wanted;
         _written = true;
-        ScreenRect = ToScreen(Rect);
+        _laidWorld = Transform.LocalToWorldMatrix;
+        ScreenRect = ToScreen(Rect, _laidWorld);
+        _laidOut = true;
+        _laidParentRect = parentRect;
+        _laidAnchorMin = _anchorMin;
+        _laidAnchorMax = _anchorMax;
+        _laidPivot = _pivot;
+        _laidAnchoredPosition = _anchoredPosition;
+        _laidSizeDelta = _sizeDelta;
     }
 
     protected internal override void Awake()
@@ -145,6 +193,12 @@ public sealed class RectTransform : Component
         _awake = true;
     }
 
+    protected internal override void OnEnable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDisable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDestroy() => UiSystem.LayoutInputsChanged();
+
     /// <summary>The canvas root: its rectangle is the canvas, its pivot the top-left corner.</summary>
     internal void ApplyRoot(Vector2 canvasSize)
     {
@@ -152,16 +206,29 @@ public sealed class RectTransform : Component
         _pivot = Vector2.Zero;
         _writtenLocalPosition = Transform.LocalPosition;
         _written = true;
-        ScreenRect = ToScreen(Rect);
+        _laidOut = false;
+        ScreenRect = ToScreen(Rect, Transform.LocalToWorldMatrix);
     }
 
-    private UiRect ToScreen(UiRect local)
+    private static UiRect ToScreen(UiRect local, Matrix4x4 world)
     {
-        Matrix4x4 world = Transform.LocalToWorldMatrix;
         Vector3 a = Vector3.Transform(new Vector3(local.X, local.Y, 0f), world);
         Vector3 b = Vector3.Transform(new Vector3(local.X + local.Width, local.Y + local.Height, 0f), world);
         return UiRect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
     }
+
+    // Bit for bit, so a rect computed from the same numbers is the same rect, signed zeros included.
+    private static bool SameBits(in Vector2 a, in Vector2 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Vector2>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Vector2>(in b)));
+
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
+
+    private bool SameInputs(UiRect parentRect) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<UiRect>(in parentRect)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<UiRect>(in _laidParentRect)))
+        && SameBits(_anchorMin, _laidAnchorMin) && SameBits(_anchorMax, _laidAnchorMax) && SameBits(_pivot, _laidPivot)
+        && SameBits(_anchoredPosition, _laidAnchoredPosition) && SameBits(_sizeDelta, _laidSizeDelta)
+        && Transform.LocalPosition == _writtenLocalPosition;
 
     /// <summary>Someone moved the transform since the last layout: the move becomes part of the anchored offset.</summary>
     private void AdoptTransformMove()

@@ -21,21 +21,33 @@ public sealed class UiCanvas : Component
     public Vector2 ReferenceResolution
     {
         get => _referenceResolution;
-        set => _referenceResolution = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
+        set
+        {
+            _referenceResolution = new Vector2(MathF.Max(1f, value.X), MathF.Max(1f, value.Y));
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>0 follows the width, 1 the height, 0.5 both equally.</summary>
     public float MatchWidthOrHeight
     {
         get => _matchWidthOrHeight;
-        set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            _matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Canvases draw from low to high; the highest gets the pointer first.</summary>
     public int SortOrder
     {
         get => _sortOrder;
-        set => _sortOrder = value;
+        set
+        {
+            _sortOrder = value;
+            UiSystem.LayoutInputsChanged();
+        }
     }
 
     /// <summary>Screen pixels per canvas unit (from the last layout).</summary>
@@ -64,8 +76,17 @@ public sealed class UiCanvas : Component
         var screen = new Vector2(width, height);
         ScaleFactor = ComputeScale(screen, _referenceResolution, _matchWidthOrHeight);
         Size = screen / ScaleFactor;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = Quaternion.Identity;
+        // Writing the same pose again would mark the whole interface moved and recompute every rect's matrix.
+        if (Transform.LocalPosition != Vector3.Zero)
+        {
+            Transform.LocalPosition = Vector3.Zero;
+        }
+
+        if (Transform.LocalRotation != Quaternion.Identity)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+
         var scale = new Vector3(ScaleFactor, ScaleFactor, 1f);
         if (Transform.LocalScale != scale)
         {

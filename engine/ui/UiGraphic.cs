@@ -61,4 +61,10 @@ public abstract class UiGraphic : Component, IAlphaTarget
     public bool CatchesPointer => _raycastTarget && GroupBlocksInput && GroupAlpha > 0.001f;
 
     protected internal override void Awake() => _ = RectTransform;
+
+    protected internal override void OnEnable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDisable() => UiSystem.LayoutInputsChanged();
+
+    protected internal override void OnDestroy() => UiSystem.LayoutInputsChanged();
 }

@@ -12,6 +12,22 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiCanvas> _canvases = [];
     private readonly List<WorldLabel> _labels = [];
     private readonly List<UiGraphic> _graphics = [];
+
+    // Bumped by every change the transforms do not show: a rect's or group's settings, a canvas's, an interface
+    // component switched on or off or destroyed. Shared by all engines; a bump from another only costs a layout.
+    private static int s_inputsStamp;
+
+    // What the last whole layout saw: every transform it placed (a canvas, or an element with the parent rect it
+    // was placed in), with its version, and the stamps and screen around it.
+    private readonly List<Transform> _laidTransforms = new(64);
+    private RectTransform?[] _laidRects = new RectTransform?[64];
+    private UiRect[] _laidParentRects = new UiRect[64];
+    private int[] _laidVersions = new int[64];
+    private bool _laidValid;
+    private int _laidInputsStamp;
+    private int _laidParentsStamp;
+    private int _laidWidth;
+    private int _laidHeight;
     private Vector2 _pressPosition;
     private Vector2 _lastPosition;
     private bool _dragging;
@@ -45,26 +61,43 @@ public sealed class UiSystem : EngineSystem
         Dispatch(Input.PointerPosition, Input.PointerPressed, Input.PointerHeld, Input.PointerReleased);
     }
 
-    /// <summary>Recomputes rectangles, group states and the draw order for the current screen size.</summary>
+    /// <summary>
+    /// Recomputes rectangles, group states and the draw order for the current screen size. While no setting,
+    /// switch, parent or screen size has changed since the last whole layout, that one stands: only elements whose
+    /// transforms moved are placed again, and the world labels follow their objects.
+    /// </summary>
     public void Layout()
     {
-        SortCanvases();
-        _graphics.Clear();
-        for (int i = 0; i < _canvases.Count; i++)
+        if (!KeepLastLayout())
         {
-            UiCanvas canvas = _canvases[i];
-            canvas.ApplyScreen(Screen.Width, Screen.Height);
-            Visit(canvas.SceneObject, canvas.RectTransform.Rect, 1f, true, true, root: true);
+            SortCanvases();
+            _graphics.Clear();
+            _laidTransforms.Clear();
+            Array.Clear(_laidRects);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                UiCanvas canvas = _canvases[i];
+                canvas.ApplyScreen(Screen.Width, Screen.Height);
+                RememberPlaced(canvas.Transform, null, default);
+                Visit(canvas.SceneObject, canvas.RectTransform.Rect, 1f, true, true, root: true);
+            }
+
+            RememberLayout();
         }
 
-        Camera? main = Camera.Main;
-        for (int i = 0; i < _labels.Count; i++)
+        if (_labels.Count > 0)
         {
-            _labels[i].Project(main);
-        }
+            Camera? main = Camera.Main;
+            for (int i = 0; i < _labels.Count; i++)
+            {
+                _labels[i].Project(main);
+            }
 
-        SortLabels();
+            SortLabels();
+        }
     }
+
+    internal static void LayoutInputsChanged() => s_inputsStamp++;
 
     /// <summary>The top-most graphic at a screen point that catches the pointer.</summary>
     public UiGraphic? HitTest(Vector2 screenPoint)
@@ -81,9 +114,17 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
-    internal void AddCanvas(UiCanvas canvas) => _canvases.Add(canvas);
+    internal void AddCanvas(UiCanvas canvas)
+    {
+        _canvases.Add(canvas);
+        LayoutInputsChanged();
+    }
 
-    internal void RemoveCanvas(UiCanvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(UiCanvas canvas)
+    {
+        _canvases.Remove(canvas);
+        LayoutInputsChanged();
+    }
 
     internal void AddLabel(WorldLabel label) => _labels.Add(label);
 
@@ -91,14 +132,42 @@ public sealed class UiSystem : EngineSystem
 
     private void Visit(SceneObject obj, UiRect parentRect, float alpha, bool interactable, bool blocks, bool root)
     {
+        // One walk over the components finds the first live one of each kind, as three look-ups by type would.
+        RectTransform? rt = null;
+        PageGroup? group = null;
+        UiGraphic? graphic = null;
+        List<Component> components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+
+            if (c is RectTransform r)
+            {
+                rt ??= r;
+            }
+            else if (c is PageGroup p)
+            {
+                group ??= p;
+            }
+            else if (c is UiGraphic g)
+            {
+                graphic ??= g;
+            }
+        }
+
         UiRect rect = parentRect;
-        if (!root && obj.GetComponent<RectTransform>() is { } rt)
+        if (!root && rt != null)
         {
             rt.ApplyLayout(parentRect);
             rect = rt.Rect;
+            RememberPlaced(obj.Transform, rt, parentRect);
         }
 
-        if (obj.GetComponent<PageGroup>() is { IsActiveAndEnabled: true } group)
+        if (group is { IsActiveAndEnabled: true })
         {
             if (group.IgnoreParentGroups)
             {
@@ -112,7 +181,7 @@ public sealed class UiSystem : EngineSystem
             blocks &= group.BlocksInput;
         }
 
-        if (obj.GetComponent<UiGraphic>() is { IsActiveAndEnabled: true } graphic)
+        if (graphic is { IsActiveAndEnabled: true })
         {
             graphic.GroupAlpha = alpha;
             graphic.GroupInteractable = interactable;
@@ -129,6 +198,80 @@ public sealed class UiSystem : EngineSystem
                 Visit(child, rect, alpha, interactable, blocks, root: false);
             }
         }
+    }
+
+    private bool KeepLastLayout()
+    {
+        if (!_laidValid || _laidInputsStamp != s_inputsStamp || _laidParentsStamp != DrawnPose.SourceStamp
+            || _laidWidth != Screen.Width || _laidHeight != Screen.Height)
+        {
+            return false;
+        }
+
+        // A version moves with any change of the transform or of one above it (a tween, a pop, a moved parent):
+        // that moves the element on screen but changes no rect, group or draw order, so only it is placed again.
+        // Elements come parent first, so a parent's new place reaches its children's versions before they are
+        // looked at.
+        List<Transform> laid = _laidTransforms;
+        int[] versions = _laidVersions;
+        bool moved = false;
+        for (int i = 0; i < laid.Count; i++)
+        {
+            if (laid[i].Version != versions[i])
+            {
+                RectTransform? rect = _laidRects[i];
+                if (rect == null)
+                {
+                    // A canvas itself moved: it is put back, which only a whole layout does.
+                    return false;
+                }
+
+                rect.ApplyLayout(_laidParentRects[i]);
+                moved = true;
+            }
+        }
+
+        if (moved)
+        {
+            RememberVersions();
+        }
+
+        return true;
+    }
+
+    private void RememberPlaced(Transform transform, RectTransform? rect, UiRect parentRect)
+    {
+        int i = _laidTransforms.Count;
+        if (i == _laidVersions.Length)
+        {
+            Array.Resize(ref _laidVersions, i * 2);
+            Array.Resize(ref _laidRects, i * 2);
+            Array.Resize(ref _laidParentRects, i * 2);
+        }
+
+        _laidTransforms.Add(transform);
+        _laidRects[i] = rect;
+        _laidParentRects[i] = parentRect;
+    }
+
+    private void RememberVersions()
+    {
+        for (int i = 0; i < _laidTransforms.Count; i++)
+        {
+            _laidVersions[i] = _laidTransforms[i].Version;
+        }
+    }
+
+    private void RememberLayout()
+    {
+        RememberVersions();
+
+        // Every change of a parent (a child added, moved or removed) moves the drawn-pose stamp too.
+        _laidParentsStamp = DrawnPose.SourceStamp;
+        _laidInputsStamp = s_inputsStamp;
+        _laidWidth = Screen.Width;
+        _laidHeight = Screen.Height;
+        _laidValid = true;
     }
 
     private void Dispatch(Vector2 position, bool pressed, bool held, bool released)

@@ -108,6 +108,73 @@ public sealed class TransformTweenTests
         Assert.Equal(0f, MathX.DeltaAngle(10f + 75f, second.Transform.LocalEulerAngles.Y), 2);
     }
 
+    [Theory]
+    [InlineData(LoopType.Incremental)]
+    [InlineData(LoopType.Yoyo)]
+    [InlineData(LoopType.Restart)]
+    public void RotationBetweenLoopEndsIsTheStandardSlerpEveryFrame(LoopType loops)
+    {
+        // A turn of 45 degrees a second from yaw 200, on frames that land exactly on loop ends; the ends change
+        // from loop to loop for the incremental spin, so a blend kept from the loop before would show.
+        using var e = new EngineFixture();
+        var coin = new SceneObject("coin");
+        coin.Transform.LocalRotation = MathX.Euler(0, 200, 0);
+        Quaternion first = coin.Transform.LocalRotation;
+        coin.Transform.TweenLocalRotation(new Vector3(0, 45, 0), 1f).SetRelative().SetEase(Ease.Linear).SetLoops(-1, loops);
+        Vector3 startEuler = MathX.ToEuler(first);
+        Vector3 endEuler = startEuler + new Vector3(0, 45, 0);
+        Vector3 change = endEuler - startEuler;
+
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            e.Frames(1, Frame);
+            int loop = frame / 8;
+            float u = (frame % 8) / 8f;
+            float t = loops == LoopType.Yoyo && (loop & 1) == 1 ? 1f - u : u;
+            int offset = loops == LoopType.Incremental ? loop : 0;
+            Quaternion from = offset == 0 ? first : MathX.Euler(startEuler + (change * offset));
+            Quaternion to = MathX.Euler(endEuler + (change * offset));
+            Quaternion expected = t == 0f ? from : t == 1f ? to : Quaternion.Slerp(from, to, t);
+            Assert.Equal(Bits(Quaternion.Normalize(expected)), Bits(coin.Transform.LocalRotation));
+        }
+    }
+
+    [Theory]
+    [InlineData("spin", LoopType.Incremental, 0f)]
+    [InlineData("spin", LoopType.Yoyo, 0.3f)]
+    [InlineData("bob", LoopType.Yoyo, 0f)]
+    [InlineData("bob", LoopType.Restart, 0.3f)]
+    [InlineData("slide", LoopType.Incremental, 0.1f)]
+    [InlineData("grow", LoopType.Yoyo, 0f)]
+    public void EndlessLoopNobodyListensToMovesAsOneWithAnUpdateCallback(string motion, LoopType loops, float delay)
+    {
+        // Nobody listening lets a frame skip the callback bookkeeping; the values must not notice.
+        using var e = new EngineFixture();
+        var quiet = new SceneObject("quiet");
+        var heard = new SceneObject("heard");
+        int updates = 0;
+        Start(quiet.Transform).SetLoops(-1, loops).SetDelay(delay);
+        Start(heard.Transform).SetLoops(-1, loops).SetDelay(delay).OnUpdate(() => updates++);
+
+        for (int frame = 0; frame < 90; frame++)
+        {
+            e.Frames(1, 1f / 60f);
+            Assert.Equal(Bits(heard.Transform.LocalRotation), Bits(quiet.Transform.LocalRotation));
+            Assert.Equal(heard.Transform.LocalPosition, quiet.Transform.LocalPosition);
+            Assert.Equal(heard.Transform.LocalScale, quiet.Transform.LocalScale);
+        }
+
+        Assert.True(updates > 60);
+
+        Tween Start(Transform t) => motion switch
+        {
+            "spin" => t.TweenLocalRotation(new Vector3(0, 45, 0), 0.7f, RotateMode.Shortest).SetRelative().SetEase(Ease.Linear),
+            "bob" => t.TweenLocalPositionY(1f, 0.55f).SetEase(Ease.InOutSine),
+            "slide" => t.TweenLocalPosition(new Vector3(0.3f, 0, 1.1f), 0.4f).SetRelative(),
+            _ => t.TweenScale(1.6f, 0.45f).SetEase(Ease.OutBack),
+        };
+    }
+
     [Fact]
     public void YoyoSwingFlipsItsPhaseOnEveryStep()
     {
@@ -234,4 +301,7 @@ public sealed class TransformTweenTests
         e.Frames(1, Frame);
         Assert.Equal(3.5f, t.Duration, 4);
     }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
 }

@@ -152,6 +152,83 @@ public sealed class RectTransformTests
         AssertRect(new UiRect(95, 95, 50, 50), glyph.ScreenRect);
     }
 
+    [Theory]
+    [InlineData("anchors")]
+    [InlineData("pivot")]
+    [InlineData("anchored position")]
+    [InlineData("size")]
+    [InlineData("parent size")]
+    [InlineData("parent scale")]
+    [InlineData("window size")]
+    [InlineData("transform moved")]
+    [InlineData("nothing")]
+    public void LaidOutRectFollowsAChangeOfAnyOfItsInputs(string change)
+    {
+        // One element laid out before and after the change, against one made after it and laid out once.
+        using var e = new EngineFixture();
+        UiCanvas canvas = UiScene.Canvas();
+        (RectTransform panel, RectTransform label) = PanelWithLabel(canvas);
+        UiSystem.Of().Layout();
+        UiSystem.Of().Layout();
+        Change(change, panel, label, fresh: false);
+        UiSystem.Of().Layout();
+
+        (RectTransform freshPanel, RectTransform freshLabel) = PanelWithLabel(canvas);
+        Change(change, freshPanel, freshLabel, fresh: true);
+        UiSystem.Of().Layout();
+
+        Assert.Equal(freshLabel.Rect, label.Rect);
+        Assert.Equal(freshLabel.ScreenRect, label.ScreenRect);
+        Assert.Equal(freshLabel.Transform.LocalPosition, label.Transform.LocalPosition);
+        Assert.Equal(freshPanel.ScreenRect, panel.ScreenRect);
+    }
+
+    private static (RectTransform Panel, RectTransform Label) PanelWithLabel(UiCanvas canvas)
+    {
+        var panel = UiScene.Node("Panel", canvas.Transform, 100, 50, 300, 200).GetComponent<RectTransform>()!;
+        var label = UiScene.Node("Label", panel.Transform, 0, 0, 0, 0).GetComponent<RectTransform>()!;
+        label.AnchorMin = new Vector2(0.25f, 0.5f);
+        label.AnchorMax = new Vector2(0.75f, 0.5f);
+        label.SizeDelta = new Vector2(0, 30);
+        return (panel, label);
+    }
+
+    private static void Change(string change, RectTransform panel, RectTransform label, bool fresh)
+    {
+        switch (change)
+        {
+            case "anchors":
+                label.AnchorMin = new Vector2(0f, 0f);
+                label.AnchorMax = new Vector2(1f, 0.2f);
+                break;
+            case "pivot":
+                label.Pivot = new Vector2(0f, 1f);
+                break;
+            case "anchored position":
+                label.AnchoredPosition = new Vector2(12, -7);
+                break;
+            case "size":
+                label.SizeDelta = new Vector2(40, 60);
+                break;
+            case "parent size":
+                panel.SizeDelta = new Vector2(500, 100);
+                break;
+            case "parent scale":
+                panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+                break;
+            case "window size":
+                Screen.Width = 1920;
+                Screen.Height = 1080;
+                break;
+            case "transform moved" when fresh:
+                label.AnchoredPosition += new Vector2(15, 25);
+                break;
+            case "transform moved":
+                label.ScreenPosition += new Vector2(15, 25);
+                break;
+        }
+    }
+
     private static void AssertRect(UiRect expected, UiRect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);
