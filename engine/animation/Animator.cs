@@ -595,6 +595,12 @@ public sealed class Animator : Component
     {
         Skeleton skeleton = _skeleton!;
         BoneTrack[] tracks = clip.Tracks;
+
+        // Every track of a clip is read at the same wrapped time.
+        float clipTime = clip.WrapTime(time);
+        float length = clip.Length;
+        bool loop = clip.Loop;
+        KeyInterpolation mode = clip.Interpolation;
         for (int t = 0; t < tracks.Length; t++)
         {
             int b = binding[t];
@@ -606,12 +612,12 @@ public sealed class Animator : Component
             BoneTrack track = tracks[t];
             if (track.HasRotation)
             {
-                rotations[b] = skeleton.RestRotation(b) * clip.SampleRotation(track, time);
+                rotations[b] = skeleton.RestRotation(b) * track.SampleRotation(clipTime, length, loop, mode);
             }
 
             if (track.HasPosition)
             {
-                positions[b] = skeleton.RestPosition(b) + clip.SamplePosition(track, time);
+                positions[b] = skeleton.RestPosition(b) + track.SamplePosition(clipTime, length, loop, mode);
             }
         }
     }
