@@ -516,6 +516,13 @@ public sealed class Animator : Component
         bool fadeFromPose = layer.FadeFromPose && fade < 1f;
         float weight = isBase ? 1f : layer.Layer.Weight;
         bool contributes = weight > 0f && (hasMotion || fadeFromPose);
+        if (!hasMotion && !fadeFromPose && fade >= 1f && weight >= 1f)
+        {
+            // An empty state at full weight leaves the layers below as they are; its own last pose is only read
+            // after a layer that contributed.
+            layer.Contributed = false;
+            return;
+        }
         for (int b = 0; b < bones; b++)
         {
             if (!layer.Mask[b])

@@ -445,8 +445,14 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            Transform parent = _parent;
+            if (parent._dirty)
+            {
+                parent.Refresh();
+            }
+
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         }
 
         _dirty = false;
