@@ -71,25 +71,19 @@ public sealed class BoneTrack
             return keys[a].Value;
         }
 
+        if (mode == KeyInterpolation.Cubic)
+        {
+            Vector4 v = Evaluate(RotationCurve(loop), a, t);
+            return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
+        }
+
         Quaternion qa = keys[a].Value, qb = keys[b].Value;
         if (Quaternion.Dot(qa, qb) < 0f)
         {
             qb = -qb;
         }
 
-        switch (mode)
-        {
-            case KeyInterpolation.Ease:
-                return Quaternion.Slerp(qa, qb, Ease(t));
-            case KeyInterpolation.Cubic:
-            {
-                Vector4 v = Evaluate(RotationCurve(loop), a, t);
-                return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
-            }
-
-            default:
-                return Quaternion.Slerp(qa, qb, t);
-        }
+        return Quaternion.Slerp(qa, qb, mode == KeyInterpolation.Ease ? Ease(t) : t);
     }
 
     internal Vector3 SamplePosition(float time, float length, bool loop, KeyInterpolation mode)
