@@ -523,6 +523,17 @@ public sealed class Animator : Component
             layer.Contributed = false;
             return;
         }
+
+        if (hasMotion && fade >= 1f && weight >= 1f && layer.Layer.Mask == null)
+        {
+            // Played at full weight on every bone: the layer's pose is its state's pose.
+            Array.Copy(_motionRotations, _rotations, bones);
+            Array.Copy(_motionPositions, _positions, bones);
+            Array.Copy(_motionRotations, layer.LastRotations, bones);
+            Array.Copy(_motionPositions, layer.LastPositions, bones);
+            layer.Contributed = contributes;
+            return;
+        }
         for (int b = 0; b < bones; b++)
         {
             if (!layer.Mask[b])
