@@ -516,6 +516,24 @@ public sealed class Animator : Component
         bool fadeFromPose = layer.FadeFromPose && fade < 1f;
         float weight = isBase ? 1f : layer.Layer.Weight;
         bool contributes = weight > 0f && (hasMotion || fadeFromPose);
+        if (!hasMotion && !fadeFromPose && fade >= 1f && weight >= 1f)
+        {
+            // An empty state at full weight leaves the layers below as they are; its own last pose is only read
+            // after a layer that contributed.
+            layer.Contributed = false;
+            return;
+        }
+
+        if (hasMotion && fade >= 1f && weight >= 1f && layer.Layer.Mask == null)
+        {
+            // Played at full weight on every bone: the layer's pose is its state's pose.
+            Array.Copy(_motionRotations, _rotations, bones);
+            Array.Copy(_motionPositions, _positions, bones);
+            Array.Copy(_motionRotations, layer.LastRotations, bones);
+            Array.Copy(_motionPositions, layer.LastPositions, bones);
+            layer.Contributed = contributes;
+            return;
+        }
         for (int b = 0; b < bones; b++)
         {
             if (!layer.Mask[b])
@@ -595,6 +613,12 @@ public sealed class Animator : Component
     {
         Skeleton skeleton = _skeleton!;
         BoneTrack[] tracks = clip.Tracks;
+
+        // Every track of a clip is read at the same wrapped time.
+        float clipTime = clip.WrapTime(time);
+        float length = clip.Length;
+        bool loop = clip.Loop;
+        KeyInterpolation mode = clip.Interpolation;
         for (int t = 0; t < tracks.Length; t++)
         {
             int b = binding[t];
@@ -606,12 +630,12 @@ public sealed class Animator : Component
             BoneTrack track = tracks[t];
             if (track.HasRotation)
             {
-                rotations[b] = skeleton.RestRotation(b) * clip.SampleRotation(track, time);
+                rotations[b] = skeleton.RestRotation(b) * track.SampleRotation(clipTime, length, loop, mode);
             }
 
             if (track.HasPosition)
             {
-                positions[b] = skeleton.RestPosition(b) + clip.SamplePosition(track, time);
+                positions[b] = skeleton.RestPosition(b) + track.SamplePosition(clipTime, length, loop, mode);
             }
         }
     }

@@ -47,6 +47,10 @@ public sealed class BoneTrack
 
     private readonly float[] _rotationTimes;
     private readonly float[] _positionTimes;
+    private Vector4[]? _rotationCurve;
+    private Vector4[]? _loopRotationCurve;
+    private Vector4[]? _positionCurve;
+    private Vector4[]? _loopPositionCurve;
 
     public string Bone { get; }
 
@@ -67,37 +71,19 @@ public sealed class BoneTrack
             return keys[a].Value;
         }
 
+        if (mode == KeyInterpolation.Cubic)
+        {
+            Vector4 v = Evaluate(RotationCurve(loop), a, t);
+            return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
+        }
+
         Quaternion qa = keys[a].Value, qb = keys[b].Value;
         if (Quaternion.Dot(qa, qb) < 0f)
         {
             qb = -qb;
         }
 
-        switch (mode)
-        {
-            case KeyInterpolation.Ease:
-                return Quaternion.Slerp(qa, qb, Ease(t));
-            case KeyInterpolation.Cubic:
-            {
-                Quaternion q0 = keys[Before(a, keys.Length, loop)].Value;
-                Quaternion q3 = keys[After(b, keys.Length, loop)].Value;
-                if (Quaternion.Dot(q0, qa) < 0f)
-                {
-                    q0 = -q0;
-                }
-
-                if (Quaternion.Dot(q3, qb) < 0f)
-                {
-                    q3 = -q3;
-                }
-
-                Vector4 v = CatmullRom(AsVector(q0), AsVector(qa), AsVector(qb), AsVector(q3), t);
-                return Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W));
-            }
-
-            default:
-                return Quaternion.Slerp(qa, qb, t);
-        }
+        return Quaternion.Slerp(qa, qb, mode == KeyInterpolation.Ease ? Ease(t) : t);
     }
 
     internal Vector3 SamplePosition(float time, float length, bool loop, KeyInterpolation mode)
@@ -115,9 +101,7 @@ public sealed class BoneTrack
                 return Vector3.Lerp(keys[a].Value, keys[b].Value, Ease(t));
             case KeyInterpolation.Cubic:
             {
-                Vector3 p0 = keys[Before(a, keys.Length, loop)].Value;
-                Vector3 p3 = keys[After(b, keys.Length, loop)].Value;
-                Vector4 v = CatmullRom(new Vector4(p0, 0), new Vector4(keys[a].Value, 0), new Vector4(keys[b].Value, 0), new Vector4(p3, 0), t);
+                Vector4 v = Evaluate(PositionCurve(loop), a, t);
                 return new Vector3(v.X, v.Y, v.Z);
             }
 
@@ -192,9 +176,80 @@ public sealed class BoneTrack
 
     private static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private static Vector4 CatmullRom(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, float t)
+    // The Catmull-Rom polynomial of each segment depends on its four keys only, so its coefficients are worked out
+    // once (per loop mode: the end segments' outer keys differ) and each sample only weighs them by its fraction.
+    private Vector4[] RotationCurve(bool loop)
+    {
+        ref Vector4[]? curve = ref loop ? ref _loopRotationCurve : ref _rotationCurve;
+        if (curve != null)
+        {
+            return curve;
+        }
+
+        var keys = Rotations;
+        int count = keys.Length;
+        curve = new Vector4[count * 4];
+        for (int a = 0; a < count; a++)
+        {
+            int b = a < count - 1 ? a + 1 : 0;
+            Quaternion qa = keys[a].Value, qb = keys[b].Value;
+            if (Quaternion.Dot(qa, qb) < 0f)
+            {
+                qb = -qb;
+            }
+
+            Quaternion q0 = keys[Before(a, count, loop)].Value;
+            Quaternion q3 = keys[After(b, count, loop)].Value;
+            if (Quaternion.Dot(q0, qa) < 0f)
+            {
+                q0 = -q0;
+            }
+
+            if (Quaternion.Dot(q3, qb) < 0f)
+            {
+                q3 = -q3;
+            }
+
+            Coefficients(AsVector(q0), AsVector(qa), AsVector(qb), AsVector(q3), curve.AsSpan(a * 4, 4));
+        }
+
+        return curve;
+    }
+
+    private Vector4[] PositionCurve(bool loop)
+    {
+        ref Vector4[]? curve = ref loop ? ref _loopPositionCurve : ref _positionCurve;
+        if (curve != null)
+        {
+            return curve;
+        }
+
+        var keys = Positions;
+        int count = keys.Length;
+        curve = new Vector4[count * 4];
+        for (int a = 0; a < count; a++)
+        {
+            int b = a < count - 1 ? a + 1 : 0;
+            Vector3 p0 = keys[Before(a, count, loop)].Value;
+            Vector3 p3 = keys[After(b, count, loop)].Value;
+            Coefficients(new Vector4(p0, 0), new Vector4(keys[a].Value, 0), new Vector4(keys[b].Value, 0), new Vector4(p3, 0), curve.AsSpan(a * 4, 4));
+        }
+
+        return curve;
+    }
+
+    private static void Coefficients(Vector4 p0, Vector4 p1, Vector4 p2, Vector4 p3, Span<Vector4> c)
+    {
+        c[0] = 2f * p1;
+        c[1] = p2 - p0;
+        c[2] = (2f * p0) - (5f * p1) + (4f * p2) - p3;
+        c[3] = (3f * p1) - p0 - (3f * p2) + p3;
+    }
+
+    private static Vector4 Evaluate(Vector4[] curve, int segment, float t)
     {
         float t2 = t * t, t3 = t2 * t;
-        return 0.5f * ((2f * p1) + ((p2 - p0) * t) + (((2f * p0) - (5f * p1) + (4f * p2) - p3) * t2) + (((3f * p1) - p0 - (3f * p2) + p3) * t3));
+        int i = segment * 4;
+        return 0.5f * (curve[i] + (curve[i + 1] * t) + (curve[i + 2] * t2) + (curve[i + 3] * t3));
     }
 }

@@ -16,6 +16,7 @@ public sealed class Transform
     // transform's version is the newest stamp on its way to the root, worked out when asked and kept until the next
     // change anywhere. A pose written bone by bone thus costs one stamp a bone instead of a walk over everything it
     // carries each time.
+    private static readonly Vector4 UnitScaleZero = new(0f, 0f, 0f, -0f);
     private static long s_stamp;
     private long _ownStamp;
     private long _seenAt = -1;
@@ -425,16 +426,11 @@ public sealed class Transform
         }
         else
         {
-            // What the product with a unit scale gives, without the product: a zero comes out positive.
-            local.M11 += 0f;
-            local.M12 += 0f;
-            local.M13 += 0f;
-            local.M21 += 0f;
-            local.M22 += 0f;
-            local.M23 += 0f;
-            local.M31 += 0f;
-            local.M32 += 0f;
-            local.M33 += 0f;
+            // What the product with a unit scale gives, without the product: a zero comes out positive. Whole rows at
+            // once (adding -0 leaves the fourth column as it is); nine single adds cost more than the product they skip.
+            local.X += UnitScaleZero;
+            local.Y += UnitScaleZero;
+            local.Z += UnitScaleZero;
         }
 
         local.Translation = _localPosition;
@@ -445,8 +441,14 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            Transform parent = _parent;
+            if (parent._dirty)
+            {
+                parent.Refresh();
+            }
+
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
         }
 
         _dirty = false;
