@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hearth;
@@ -187,8 +188,18 @@ public sealed partial class PhysicsWorld
             bool inside = false;
             if (boxIsExact)
             {
-                // Bounds from the pose the exact test would read, not the tree's (a step old, maybe enlarged).
-                shape.CalculateBoundingBox(orientationB, positionB, out JBoundingBox bounds);
+                // Bounds from the pose the exact test would read, not the tree's (a step old, maybe enlarged). A
+                // static body's own box is made from that pose whenever it is placed, so it is read, not made again.
+                JBoundingBox bounds;
+                if (shape.RigidBody.MotionType == MotionType.Static)
+                {
+                    bounds = shape.WorldBoundingBox;
+                }
+                else
+                {
+                    shape.CalculateBoundingBox(orientationB, positionB, out bounds);
+                }
+
                 inside = bounds.Min.X > box.Min.X && bounds.Min.Y > box.Min.Y && bounds.Min.Z > box.Min.Z &&
                     bounds.Max.X < box.Max.X && bounds.Max.Y < box.Max.Y && bounds.Max.Z < box.Max.Z;
 

@@ -119,6 +119,20 @@ public sealed class QueryTests
         Assert.Equal(expected, string.Join(",", found.Take(n).Select(c => c.Name)));
     }
 
+    [Fact]
+    public void OverlapBoxFindsAStaticBoxWhereItWasMovedNotWhereItStood()
+    {
+        using var e = PhysicsScene.Start();
+        SceneObject crate = PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One);
+        e.Frames(3);
+        crate.Transform.Position = new Vector3(6, 0, 0);
+        e.Frames(3);
+        var found = new Collider[2];
+
+        Assert.Equal(0, Hearth.Physics.OverlapBox(Vector3.Zero, new Vector3(2, 2, 2), found, Quaternion.Identity));
+        Assert.Equal(1, Hearth.Physics.OverlapBox(new Vector3(6, 0, 0), new Vector3(2, 2, 2), found, Quaternion.Identity));
+    }
+
     [Theory]
     [InlineData(QueryTriggerInteraction.Collide, "Volume", 2)]
     [InlineData(QueryTriggerInteraction.Ignore, "Wall", 1)]
