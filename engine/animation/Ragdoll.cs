@@ -44,15 +44,9 @@ public sealed class Ragdoll : Component
     /// </summary>
     public void SetActive(bool active, int layer)
     {
-        if (active && GetComponent<Skeleton>() is { } skeleton && skeleton.RestVersion != _fittedRest)
+        if (active)
         {
-            // Dressed in other proportions since the colliders and joints were made: measure them again.
-            // The joints are kept and measured again at the next fall: a runner dressed again every race would
-            // otherwise make a fresh set of joints each time it falls.
-            RagdollBuilder.Fit(this, skeleton);
-            SetJoints(false);
-            _jointsBuilt = false;
-            _fittedRest = skeleton.RestVersion;
+            FitToRestPose();
         }
 
         IsActive = active;
@@ -133,6 +127,23 @@ public sealed class Ragdoll : Component
     }
 
     internal void FittedTo(int restVersion) => _fittedRest = restVersion;
+
+    /// <summary>
+    /// Measures the colliders and joints again if the skeleton was dressed in other proportions since they were
+    /// made. The joints are kept and measured again at the next fall: a runner dressed again every race would
+    /// otherwise make a fresh set of joints each time it falls. Done when the runner is dressed, so a fall in the
+    /// middle of a race neither waits for it nor makes collider shapes of a size not seen before.
+    /// </summary>
+    public void FitToRestPose()
+    {
+        if (GetComponent<Skeleton>() is { } skeleton && skeleton.RestVersion != _fittedRest)
+        {
+            RagdollBuilder.Fit(this, skeleton);
+            SetJoints(false);
+            _jointsBuilt = false;
+            _fittedRest = skeleton.RestVersion;
+        }
+    }
 
     internal void AddPart(RagdollPart part)
     {

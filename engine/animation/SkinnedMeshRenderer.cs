@@ -47,6 +47,7 @@ public sealed class SkinnedMeshRenderer : Component
         if (IsActiveAndEnabled && _sharedLook is { Destroyed: false } look && _skeleton is { Destroyed: false } skeleton && !skeleton.SceneObject.Destroyed)
         {
             RunnerBuilder.Dress(skeleton, look);
+            skeleton.GetComponent<Ragdoll>()?.FitToRestPose();
         }
     }
 }

@@ -85,6 +85,25 @@ public sealed class RagdollRefitTests
     }
 
     [Fact]
+    public void ARunnerDressedInOtherProportionsHasItsRagdollMeasuredAtOnceNotAtItsNextFall()
+    {
+        using var e = PhysicsScene();
+        Skeleton rig = RunnerBuilder.Build("Runner", Small);
+        Ragdoll ragdoll = RagdollBuilder.Build(rig, Layers.NameToLayer("Player"));
+        var shin = (CapsuleCollider)ragdoll.Parts.First(p => p.Bone.Name == nameof(HumanBone.LeftLowerLeg)).Collider;
+        float small = shin.Height;
+
+        var skin = rig.SceneObject.CreateChild("Skin").AddComponent<SkinnedMeshRenderer>();
+        skin.Skeleton = rig;
+        skin.SharedLook = Tall;
+        float dressed = shin.Height;
+        ragdoll.SetActive(true, Layers.NameToLayer("Player"));
+
+        Assert.True(dressed > small * 1.1f, $"shin {small} -> {dressed} when dressed");
+        Assert.Equal(dressed, shin.Height);
+    }
+
+    [Fact]
     public void DisablingTheRagdollRemovesItsJointsAndTheNextFallMakesThemAgain()
     {
         using var e = PhysicsScene();
