@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private int _queryStamp;
+    private long[] _sortKeys = new long[64];
+    private Collider[] _sortScratch = new Collider[64];
 
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -284,20 +286,47 @@ public sealed partial class PhysicsWorld
 
     private static bool IsUnitOrZero(float v) => v == 0f || MathF.Abs(v) == 1f;
 
-    private static void SortById(Span<Collider> colliders)
+    /// <summary>
+    /// Registration order. The tree lists colliders in no useful order, and moving references about in an insertion
+    /// sort pays a write barrier for every shift: the ids and places are sorted as numbers, then each collider is
+    /// written once.
+    /// </summary>
+    private void SortById(Span<Collider> colliders)
     {
-        for (int i = 1; i < colliders.Length; i++)
+        int n = colliders.Length;
+        if (n < 2)
         {
-            Collider item = colliders[i];
-            int j = i - 1;
-            while (j >= 0 && colliders[j].Id > item.Id)
-            {
-                colliders[j + 1] = colliders[j];
-                j--;
-            }
-
-            colliders[j + 1] = item;
+            return;
         }
+
+        if (_sortKeys.Length < n)
+        {
+            _sortKeys = new long[Math.Max(n, _sortKeys.Length * 2)];
+            _sortScratch = new Collider[_sortKeys.Length];
+        }
+
+        Span<long> keys = _sortKeys.AsSpan(0, n);
+        bool sorted = true;
+        for (int i = 0; i < n; i++)
+        {
+            keys[i] = ((long)colliders[i].Id << 32) | (uint)i;
+            sorted &= i == 0 || keys[i] > keys[i - 1];
+        }
+
+        if (sorted)
+        {
+            return;
+        }
+
+        keys.Sort();
+        Span<Collider> scratch = _sortScratch.AsSpan(0, n);
+        colliders.CopyTo(scratch);
+        for (int i = 0; i < n; i++)
+        {
+            colliders[i] = scratch[(int)(uint)keys[i]];
+        }
+
+        scratch.Clear();
     }
 
     private static int InsertByDistance(Span<RaycastHit> results, int count, in RaycastHit hit)

@@ -214,6 +214,30 @@ public sealed class QueryTests
         Assert.Equal(expected, found[..n].Select(c => c.Name));
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(150)]
+    public void OverlapListsManyCollidersInTheOrderTheyWereMadeWhereverTheyStand(int count)
+    {
+        using EngineFixture e = PhysicsScene.Start();
+        // Made in a scrambled order of places, so the tree's own order is not the order they were made in.
+        var random = new Random(3);
+        var names = new List<string>();
+        for (int i = 0; i < count; i++)
+        {
+            string name = "S" + i;
+            names.Add(name);
+            PhysicsScene.Sphere(name, new Vector3((float)((random.NextDouble() * 8) - 4), 0, (float)((random.NextDouble() * 8) - 4)), 0.1f, body: false);
+        }
+
+        e.Frames(1);
+        var found = new Collider[200];
+
+        int n = Hearth.Physics.OverlapBox(Vector3.Zero, new Vector3(5, 1, 5), found, Quaternion.Identity);
+
+        Assert.Equal(names, found[..n].Select(c => c.Name));
+    }
+
     [Fact]
     public void CollidingOverlapLeavesOutBodiesThatDetectNoCollisionsOnly()
     {
