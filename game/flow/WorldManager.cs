@@ -19,6 +19,13 @@ public class WorldManager : Component
     [SerializeField]
     private Level[] _levels = [];
 
+    /// <summary>
+    /// How far behind the player a coin or a pick-up stops spinning: the camera follows from behind and never turns
+    /// back, so past this it is not seen again, even with the camera pulled back at the finish.
+    /// </summary>
+    [SerializeField]
+    private float _idleRestDistance = 20f;
+
     [SerializeField]
     private Transform _finish = null!;
 
@@ -28,11 +35,13 @@ public class WorldManager : Component
 
     private readonly List<PickUpFood> _pickUpFoodsBuffer = [];
     private readonly List<PickUpCoin> _pickUpCoins = [];
+    private readonly List<IIdleAnimated> _idlersByZ = [];
     private readonly HashSet<Level> _checkedTemplates = [];
     private readonly Dictionary<Level, string> _levelFiles = [];
     private readonly List<Vector3> _starts = [];
 
     private Level? _lastLevel;
+    private int _idlersResting;
     private PickUpFood[] _pickUpFoods = [];
 
     // The first level's fixed-step phase, which every later level starts at.
@@ -64,6 +73,8 @@ public class WorldManager : Component
         }
 
         _lastLevel = null;
+        _idlersByZ.Clear();
+        _idlersResting = 0;
         if (_levels.Length == 0)
         {
             Log.Error("WorldManager: the level list is empty, so there is no level to play; add level templates to _levels.");
@@ -133,6 +144,8 @@ public class WorldManager : Component
             coin.Init();
         }
 
+        SortIdlersByZ();
+
         hub.GameplayController.StartLevel();
 
         // Checked once per template, with the runners on their marks: a level that cannot be raced stops the game
@@ -151,6 +164,48 @@ public class WorldManager : Component
                 Stop(faults);
             }
         }
+    }
+
+    protected override void Update()
+    {
+        if (_idlersResting >= _idlersByZ.Count || GameManager.Instance?.GameplayController is not { Player: { } player })
+        {
+            return;
+        }
+
+        float behind = player.Transform.Position.Z - _idleRestDistance;
+        while (_idlersResting < _idlersByZ.Count && _idlersByZ[_idlersResting].Transform.Position.Z < behind)
+        {
+            _idlersByZ[_idlersResting++].Rest();
+        }
+    }
+
+    /// <summary>Nearest the start first, ties in the level's own order, so those left behind are found in one pass.</summary>
+    private void SortIdlersByZ()
+    {
+        _idlersByZ.Clear();
+        _idlersResting = 0;
+        foreach (PickUpFood pickUp in _pickUpFoods)
+        {
+            InsertByZ(pickUp);
+        }
+
+        foreach (PickUpCoin coin in _pickUpCoins)
+        {
+            InsertByZ(coin);
+        }
+    }
+
+    private void InsertByZ(IIdleAnimated idler)
+    {
+        float z = idler.Transform.Position.Z;
+        int at = _idlersByZ.Count;
+        while (at > 0 && _idlersByZ[at - 1].Transform.Position.Z > z)
+        {
+            at--;
+        }
+
+        _idlersByZ.Insert(at, idler);
     }
 
     /// <summary>Plays only this template, read from <paramref name="file"/>; the content check builds each level in the game scene this way.</summary>

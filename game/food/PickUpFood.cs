@@ -1,7 +1,7 @@
 using Hearth;
 
 /// <summary>A food pick-up on the track: a trigger volume that spins and bobs a food look.</summary>
-public class PickUpFood : Component
+public class PickUpFood : Component, IIdleAnimated
 {
     [SerializeField]
     private float _rotationAnimationDuration = 1f;
@@ -10,6 +10,8 @@ public class PickUpFood : Component
     private float _movementAnimationDuration = 1f;
 
     private Transform? _visual;
+    private Tween _spin;
+    private Tween _bob;
 
     public FoodVisualPoolData? FoodVisualPoolData { get; set; }
 
@@ -24,12 +26,21 @@ public class PickUpFood : Component
         _visual = look.Transform;
         _visual.SetParent(Transform, worldPositionStays: true);
         _visual.LocalRotation = MathX.Euler(0f, GameRandom.Range(0f, 360f), 0f);
-        _visual.TweenLocalRotation(_visual.LocalEulerAngles + new System.Numerics.Vector3(0f, 45f, 0f), _rotationAnimationDuration, RotateMode.Shortest)
+        Rest();
+        _spin = _visual.TweenLocalRotation(_visual.LocalEulerAngles + new System.Numerics.Vector3(0f, 45f, 0f), _rotationAnimationDuration, RotateMode.Shortest)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Incremental);
         float bob = GameRandom.Range(_movementAnimationDuration, 1.1f * _movementAnimationDuration);
-        _visual.TweenLocalPositionY(_visual.LocalPosition.Y + 1f, bob)
+        _bob = _visual.TweenLocalPositionY(_visual.LocalPosition.Y + 1f, bob)
             .SetEase(Ease.InOutSine)
             .SetLoops(-1, LoopType.Yoyo);
     }
+
+    public void Rest()
+    {
+        _spin.Kill();
+        _bob.Kill();
+    }
+
+    protected override void OnDestroy() => Rest();
 }

@@ -281,6 +281,7 @@ public partial class Character
                 }
 
                 obj.SetActive(false);
+                pickUp.Rest();
             }
 
             return;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 
 /// <summary>A coin on the track: it spins and bobs until a runner takes it, then hides for the rest of the level.</summary>
-public class PickUpCoin : Component
+public class PickUpCoin : Component, IIdleAnimated
 {
     [SerializeField]
     private Transform _visual = null!;
@@ -50,11 +50,14 @@ public class PickUpCoin : Component
         _collectParticle?.Play();
         _visual.SceneObject.SetActive(false);
         _collider.Enabled = false;
+        Rest();
     }
 
-    protected override void OnDestroy()
+    public void Rest()
     {
         _spin.Kill();
         _bob.Kill();
     }
+
+    protected override void OnDestroy() => Rest();
 }

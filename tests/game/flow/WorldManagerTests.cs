@@ -148,6 +148,52 @@ public sealed class WorldManagerTests
         }
     }
 
+    /// <summary>
+    /// Coins and pick-ups well behind the player stop spinning and bobbing (never seen again); those near or ahead
+    /// go on, and so does nothing else: a taken coin stops where it was taken.
+    /// </summary>
+    [Fact]
+    public void IdleAnimationsStopOnlyForThingsLeftFarBehindOrTaken()
+    {
+        using var g = new GameFixture(level: 0, seed: 7);
+        WorldManager world = g.Game.WorldManager;
+        // A thing the player stands on may be taken too: taken is a coin collected or a pick-up switched off.
+        var idlers = new List<(Transform Visual, float Z, bool Coin, Func<bool> Taken)>();
+        foreach (PickUpCoin coin in world.PickUpCoins)
+        {
+            idlers.Add((coin.Visual, coin.Transform.Position.Z, true, () => coin.IsCollected));
+        }
+
+        foreach (PickUpFood pickUp in world.PickUpFoods)
+        {
+            if (pickUp.Visual != null)
+            {
+                idlers.Add((pickUp.Visual, pickUp.Transform.Position.Z, false, () => !pickUp.SceneObject.ActiveSelf));
+            }
+        }
+
+        float middle = idlers.Select(i => i.Z).Order().ElementAt(idlers.Count / 2);
+        Transform player = g.Game.GameplayController.Player.Transform;
+        player.Position = new Vector3(player.Position.X, player.Position.Y, middle);
+        PickUpCoin taken = world.PickUpCoins.Last(c => c.Transform.Position.Z > middle + 5f);
+        taken.Collect();
+        g.Frames(2);
+        var before = idlers.Select(i => (i.Visual.LocalRotation, i.Visual.LocalPosition)).ToList();
+        g.Frames(20);
+
+        Assert.Equal(middle, player.Position.Z);
+        for (int i = 0; i < idlers.Count; i++)
+        {
+            bool moved = before[i] != (idlers[i].Visual.LocalRotation, idlers[i].Visual.LocalPosition);
+            bool farBehind = idlers[i].Z < middle - 20f;
+            bool isTaken = idlers[i].Taken();
+            Assert.True(moved == !(farBehind || isTaken), $"{(idlers[i].Coin ? "coin" : "pick-up")} at z={idlers[i].Z} (player at {middle}) moved={moved}");
+        }
+
+        Assert.Contains(idlers, i => i.Z < middle - 20f);
+        Assert.True(taken.IsCollected);
+    }
+
     [Fact]
     public void AnEmptyFoodLookListLogsAnErrorAndLeavesThePickUpsBare()
     {
