@@ -11,7 +11,7 @@ using Hearth;
 public abstract class RaceBot : IInputSource
 {
     /// <summary>How often the bot looks ahead and chooses again, in frames.</summary>
-    private const int PlanEvery = 2;
+    private const int PlanEvery = 3;
 
     /// <summary>Guess of how many degrees of heading one unit of drag gives; corrected by what the bot sees.</summary>
     private const float HeadingPerUnitGuess = 100f;
