@@ -27,6 +27,7 @@ public sealed class TrackView
     private const int PassSamples = 9;
 
     private readonly Collider[] _hits = new Collider[1024];
+    private readonly Collider[] _floorHits = new Collider[64];
     private readonly TrackThing[] _things = new TrackThing[256];
     private readonly Dictionary<Collider, SeenCollider> _seen = new(ReferenceEqualityComparer.Instance);
     private int _groundMask = -1;
@@ -272,7 +273,11 @@ public sealed class TrackView
         return false;
     }
 
-    /// <summary>The floor's outermost points on a row of rays across the track, cast from each side inward.</summary>
+    /// <summary>
+    /// The floor's outermost points on a row of rays across the track, cast from each side inward. A ray can only
+    /// hit a floor whose bounds it crosses, so one thin box query along the row first tells which rays are worth
+    /// casting (with a ray of slack either side).
+    /// </summary>
     private void ScanFloor(Vector3 p)
     {
         if (_groundMask < 0)
@@ -281,18 +286,41 @@ public sealed class TrackView
         }
 
         int last = (int)(2f * HalfWidthLimit / FloorStep);
-        int first = 0;
-        while (first <= last && !FloorAt(p, first))
+        var row = new Vector3(0f, p.Y, p.Z + 3f);
+        int n = Physics.OverlapBox(row, new Vector3(HalfWidthLimit + FloorStep, 4.1f, 0.05f), _floorHits, Quaternion.Identity, _groundMask, QueryTriggerInteraction.Ignore);
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int i = 0; i < n; i++)
         {
-            first++;
+            // A full buffer may have left floors out: every ray is cast then.
+            if (n == _floorHits.Length || !_floorHits[i].TryGetBounds(out Vector3 min, out Vector3 max))
+            {
+                minX = float.MinValue;
+                maxX = float.MaxValue;
+                break;
+            }
+
+            minX = MathF.Min(minX, min.X);
+            maxX = MathF.Max(maxX, max.X);
         }
 
-        if (first > last)
+        _floorHits.AsSpan(0, n).Clear();
+        if (n == 0)
         {
             return;
         }
 
-        int end = last;
+        int first = Math.Max(0, RayAtOrBelow(minX) - 1);
+        int end = Math.Min(last, RayAtOrBelow(maxX) + 2);
+        while (first <= end && !FloorAt(p, first))
+        {
+            first++;
+        }
+
+        if (first > end)
+        {
+            return;
+        }
+
         while (end > first && !FloorAt(p, end))
         {
             end--;
@@ -301,6 +329,9 @@ public sealed class TrackView
         FloorMinX = RayX(first);
         FloorMaxX = RayX(end);
     }
+
+    private static int RayAtOrBelow(float x) =>
+        x <= -HalfWidthLimit ? 0 : x >= HalfWidthLimit ? (int)(2f * HalfWidthLimit / FloorStep) : (int)MathF.Floor((x + HalfWidthLimit) / FloorStep);
 
     private static float RayX(int ray) => -HalfWidthLimit + (ray * FloorStep);
 
