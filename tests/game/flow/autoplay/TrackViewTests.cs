@@ -74,6 +74,49 @@ public sealed class TrackViewTests
         Assert.Equal(wantAfter, Sorted(after));
     }
 
+    /// <summary>
+    /// The floor's extent is the outermost ray of the row (every half unit from -8 to 8, three ahead) that meets
+    /// ground: a strip apart from the main floor counts, a floor turned across the row and the edges of the row too,
+    /// and with no floor at all the last extent stays.
+    /// </summary>
+    [Theory]
+    [InlineData("main", -3f, 3f)]
+    [InlineData("main and a strip apart", -3f, 5.5f)]
+    [InlineData("turned", -2f, 2f)]
+    [InlineData("wider than the row", -8f, 8f)]
+    [InlineData("none", -4f, 4f)]
+    public void TheFloorExtentIsTheOutermostRayThatMeetsGround(string floors, float minX, float maxX)
+    {
+        using var e = PhysicsScene.Start();
+        switch (floors)
+        {
+            case "main":
+                PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 10), new Vector3(6.4f, 1, 40), "Ground");
+                break;
+            case "main and a strip apart":
+                PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 10), new Vector3(6.4f, 1, 40), "Ground");
+                PhysicsScene.Box("Strip", new Vector3(5.45f, -0.5f, 10), new Vector3(0.7f, 1, 40), "Ground");
+                break;
+            case "turned":
+                // A 3-unit square turned 45 degrees about y: at three ahead of its centre it is 2.24 wide.
+                PhysicsScene.Box("Diamond", new Vector3(0, -0.5f, 3), new Vector3(3, 1, 3), "Ground").Transform.Rotation = MathX.Euler(0, 45, 0);
+                break;
+            case "wider than the row":
+                PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 10), new Vector3(30, 1, 40), "Ground");
+                break;
+        }
+
+        // Not ground: a wall beside the track never widens it.
+        PhysicsScene.Box("Wall", new Vector3(7, 1, 10), new Vector3(0.5f, 2, 40));
+        SceneObject runner = Runner("Runner", Vector3.Zero);
+        e.Frames(3);
+        var view = new TrackView();
+
+        view.Scan(runner.Transform, 8f);
+
+        Assert.Equal((minX, maxX), (view.FloorMinX, view.FloorMaxX));
+    }
+
     private static SceneObject Runner(string name, Vector3 at)
     {
         SceneObject obj = PhysicsScene.Box(name, at + new Vector3(0, 1, 0), new Vector3(0.8f, 2, 0.8f), "Player");
