@@ -184,8 +184,9 @@ public static class TwoBoneIK
         float sin0 = 0f;
         if (d >= 1e-12f)
         {
-            cos0 = Math.Clamp(Vector3.Dot(u, v) / d, -1f, 1f);
-            sin0 = Math.Min(Vector3.Cross(u, v).Length() / d, 1f);
+            float inverse = 1f / d;
+            cos0 = Math.Clamp(Vector3.Dot(u, v) * inverse, -1f, 1f);
+            sin0 = Math.Min(Vector3.Cross(u, v).Length() * inverse, 1f);
         }
 
         float cos1 = Math.Clamp(toCos, -1f, 1f);
@@ -207,7 +208,8 @@ public static class TwoBoneIK
             halfCos = sin / (2f * halfSin);
         }
 
-        return Quaternion.Normalize(new Quaternion(axis * halfSin, halfCos));
+        // Of unit length already: both angles' cosine and sine pairs are, and so is their difference's.
+        return new Quaternion(axis * halfSin, halfCos);
     }
 
     /// <summary><see cref="MathX.FromToRotation"/> in the limb's frame, its half turn about the same world axis.</summary>
