@@ -74,6 +74,40 @@ public sealed class AnimBench : IBench
 
         int frames = context.Quick ? 300 : 1200;
         Measurement m = context.Measure(Frame, frames, 600);
-        return string.Create(CultureInfo.InvariantCulture, $"us_per_frame={m.MedianMicroseconds:F1} bytes_per_frame={m.BytesPerOperation:F1}");
+
+        // The hands' reach alone, as the animator runs it: each runner's pose from the last frame written back (which
+        // dirties the bones as the pose write does), then both hands solved toward the tray.
+        var limbs = new Transform[runners.Length * 7];
+        var poses = new Quaternion[limbs.Length];
+        for (int i = 0; i < runners.Length; i++)
+        {
+            Skeleton model = runners[i].GetComponent<Skeleton>()!;
+            HumanBone[] bones = [HumanBone.Chest, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand];
+            for (int b = 0; b < bones.Length; b++)
+            {
+                limbs[(i * 7) + b] = model.GetBone(bones[b])!;
+                poses[(i * 7) + b] = limbs[(i * 7) + b].LocalRotation;
+            }
+        }
+
+        void Reach()
+        {
+            for (int i = 0; i < runners.Length; i++)
+            {
+                int k = i * 7;
+                for (int b = 0; b < 7; b++)
+                {
+                    limbs[k + b].LocalRotation = poses[k + b];
+                }
+
+                Transform model = runners[i].Transform;
+                Vector3 tray = targets[i].Position;
+                TwoBoneIK.Solve(limbs[k + 1], limbs[k + 2], limbs[k + 3], tray + new Vector3(-0.2f, 0, 0), 1f, Quaternion.Identity, 0f, model.TransformDirection(TwoBoneIK.DefaultBendDirection(IKGoal.LeftHand)));
+                TwoBoneIK.Solve(limbs[k + 4], limbs[k + 5], limbs[k + 6], tray + new Vector3(0.2f, 0, 0), 1f, targets[i].Rotation, 1f, model.TransformDirection(TwoBoneIK.DefaultBendDirection(IKGoal.RightHand)));
+            }
+        }
+
+        Measurement reach = context.Measure(Reach, frames, 600);
+        return string.Create(CultureInfo.InvariantCulture, $"us_per_frame={m.MedianMicroseconds:F1} bytes_per_frame={m.BytesPerOperation:F1} reach_us_per_frame={reach.MedianMicroseconds:F2} reach_bytes_per_frame={reach.BytesPerOperation:F1}");
     }
 }
