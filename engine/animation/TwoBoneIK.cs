@@ -245,7 +245,7 @@ public static class TwoBoneIK
     }
 
     /// <summary>The limb worked out on world positions and rotations, for chains whose scales the frame cannot carry.</summary>
-    private static void SolveInWorld(Transform upper, Transform lower, Transform end, Vector3 target, float positionWeight, Quaternion targetRotation, float rotationWeight, Vector3 bendHint)
+    internal static void SolveInWorld(Transform upper, Transform lower, Transform end, Vector3 target, float positionWeight, Quaternion targetRotation, float rotationWeight, Vector3 bendHint)
     {
         if (positionWeight > 0f)
         {

@@ -43,7 +43,7 @@ public sealed class TwoBoneIKAgreementTests
             float length = Vector3.Distance(a, reference.Lower.Position) + Vector3.Distance(reference.Lower.Position, reference.End.Position);
             Vector3 target = pose.Target(random, kind, reference, length);
 
-            WorldLimbReach.Solve(reference.Upper, reference.Lower, reference.End, target, pose.PositionWeight, pose.TargetRotation, pose.RotationWeight, pose.BendHint);
+            TwoBoneIK.SolveInWorld(reference.Upper, reference.Lower, reference.End, target, pose.PositionWeight, pose.TargetRotation, pose.RotationWeight, pose.BendHint);
             TwoBoneIK.Solve(solved.Upper, solved.Lower, solved.End, target, pose.PositionWeight, pose.TargetRotation, pose.RotationWeight, pose.BendHint);
 
             float position = Vector3.Distance(reference.End.Position, solved.End.Position) / length;
