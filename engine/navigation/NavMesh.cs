@@ -14,6 +14,9 @@ public sealed class NavMesh
     // Far above the rounding of a cell's edge or a polygon's distance on a track a few hundred units long.
     private const float BlockSlack = 1e-3f;
 
+    // Room, in squared units and as a share, for a polygon's bounds to stand in for its closest point when searching.
+    private const float BoundsSlack = 1e-4f;
+
     private readonly Vector3[] _vertices;
     private readonly NavPolygon[] _polygons;
     private readonly int[] _indices;
@@ -921,6 +924,17 @@ public sealed class NavMesh
 
             _visitStamp[p] = _visit;
             if (island >= 0 && _polygons[p].Island != island)
+            {
+                continue;
+            }
+
+            // The ground distance to a polygon is at least the one to its bounds: a polygon whose bounds lie
+            // clearly farther than the best so far would be passed over below anyway, without the walk round its
+            // edges. The slack covers rounding in the closest point, which may stray a hair outside the bounds.
+            Vector4 bounds = _bounds[p];
+            float gx = MathF.Max(MathF.Max(bounds.X - point.X, point.X - bounds.Z), 0f);
+            float gz = MathF.Max(MathF.Max(bounds.Y - point.Z, point.Z - bounds.W), 0f);
+            if ((gx * gx) + (gz * gz) > (best * (1f + BoundsSlack)) + BoundsSlack)
             {
                 continue;
             }
