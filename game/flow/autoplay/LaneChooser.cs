@@ -59,7 +59,7 @@ public static class LaneChooser
     public static float Score(TrackView view, float lane, float x, float z, LaneScore weights)
     {
         float score = 0f;
-        foreach (TrackThing t in view.Things)
+        foreach (ref readonly TrackThing t in view.Things)
         {
             // Behind is passed, except a rival beside or just behind: it can still swerve into the runner.
             if (t.MaxZ < z - (t.Kind == TrackThingKind.Runner ? 1.2f : 0.3f))
@@ -155,7 +155,7 @@ public static class LaneChooser
     /// </summary>
     private static bool JumpedOver(TrackView view, in TrackThing hole, float lane, float z)
     {
-        foreach (TrackThing j in view.Things)
+        foreach (ref readonly TrackThing j in view.Things)
         {
             if (j.Kind != TrackThingKind.Jump || j.MinZ > hole.MinZ || hole.MinZ - j.MaxZ > JumpLeadIn || hole.MaxZ - j.MinZ > JumpClears)
             {

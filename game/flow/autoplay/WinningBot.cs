@@ -66,7 +66,7 @@ public sealed class WinningBot : RaceBot
         float bar = LaneChooser.Score(view, safest, x, z, Safety) - 40f;
         float best = 0f;
         float target = safest;
-        foreach (TrackThing t in view.Things)
+        foreach (ref readonly TrackThing t in view.Things)
         {
             if (t.Kind is not (TrackThingKind.Food or TrackThingKind.Coin))
             {
@@ -112,7 +112,7 @@ public sealed class WinningBot : RaceBot
 
     private static bool Walled(TrackView view, float lane, float z, float untilZ)
     {
-        foreach (TrackThing w in view.Things)
+        foreach (ref readonly TrackThing w in view.Things)
         {
             if (w.Kind is (TrackThingKind.Wall or TrackThingKind.Lethal) && w.MaxZ > z - 0.3f && w.MinZ < untilZ
                 && lane + WallClearance > w.MinX && lane - WallClearance < w.MaxX)
@@ -126,7 +126,7 @@ public sealed class WinningBot : RaceBot
 
     private static bool Contested(TrackView view, float x, float z, float ownZ)
     {
-        foreach (TrackThing r in view.Things)
+        foreach (ref readonly TrackThing r in view.Things)
         {
             if (r.Kind != TrackThingKind.Runner)
             {
