@@ -30,4 +30,6 @@ internal sealed class TimedInput(IInputSource inner) : IInputSource
     public bool IsKeyHeld(Key key) => inner.IsKeyHeld(key);
 
     public bool WasKeyPressed(Key key) => inner.WasKeyPressed(key);
+
+    public bool HasKeys => inner.HasKeys;
 }

@@ -23,4 +23,7 @@ public interface IInputSource
     /// between two polls, and must still count as a press.
     /// </summary>
     bool WasKeyPressed(Key key);
+
+    /// <summary>Whether the source has keys at all: one without (a bot with no keyboard beside it) is not asked key by key.</summary>
+    bool HasKeys => true;
 }

@@ -29,6 +29,18 @@ public sealed class InputSystem : EngineSystem
         PointerWasHeld = PointerHeld;
         PointerHeld = Source.PointerHeld;
         PointerPosition = Source.PointerPosition;
+        if (!Source.HasKeys)
+        {
+            // Every key up: what a source answering "no" for each of them would give, without the calls.
+            for (int i = 1; i < KeyCount; i++)
+            {
+                _wasHeld[i] = _held[i];
+                _held[i] = false;
+            }
+
+            return;
+        }
+
         for (int i = 1; i < KeyCount; i++)
         {
             // A press since the last poll makes the key down for this frame: a tap shorter than a frame is a press

@@ -67,6 +67,8 @@ public abstract class RaceBot : IInputSource
 
     public bool WasKeyPressed(Key key) => Keys?.WasKeyPressed(key) ?? false;
 
+    public bool HasKeys => Keys is { HasKeys: true };
+
     public void Poll()
     {
         Keys?.Poll();

@@ -25,6 +25,8 @@ public sealed class RecordingInput : IInputSource
 
     public bool WasKeyPressed(Key key) => _inner.WasKeyPressed(key);
 
+    public bool HasKeys => _inner.HasKeys;
+
     public void Poll()
     {
         // The fingerprint is of the state before this frame's input is read, the same point a replay checks.

@@ -49,6 +49,57 @@ public sealed class KeyPressTests
         Assert.Equal(expected, string.Join(',', seen));
     }
 
+    /// <summary>
+    /// A source with no keys is not asked key by key, and reads as if it had answered "up" for each: a key held when
+    /// the keyboard went away goes up on the next frame, and no key goes down.
+    /// </summary>
+    [Fact]
+    public void ASourceWithoutKeysLetsEveryKeyGoUpWithoutBeingAsked()
+    {
+        using var e = new EngineFixture();
+        var keys = new ScriptedInput();
+        var source = new SwitchedKeys(keys);
+        Hearth.Input.Source = source;
+        keys.SetKey(Key.F4, true);
+        e.Frames(1);
+        Assert.True(Hearth.Input.GetKey(Key.F4));
+
+        source.Keys = false;
+        source.Asked = 0;
+        e.Frames(1);
+        bool upFirst = Hearth.Input.GetKeyUp(Key.F4);
+        e.Frames(1);
+
+        Assert.Equal((0, true, false, false, false), (source.Asked, upFirst, Hearth.Input.GetKeyUp(Key.F4), Hearth.Input.GetKey(Key.F4), Hearth.Input.GetKeyDown(Key.F4)));
+    }
+
+    private sealed class SwitchedKeys(IInputSource inner) : IInputSource
+    {
+        public bool Keys { get; set; } = true;
+
+        public int Asked { get; set; }
+
+        public System.Numerics.Vector2 PointerPosition => inner.PointerPosition;
+
+        public bool PointerHeld => inner.PointerHeld;
+
+        public bool HasKeys => Keys;
+
+        public void Poll() => inner.Poll();
+
+        public bool IsKeyHeld(Key key)
+        {
+            Asked++;
+            return inner.IsKeyHeld(key);
+        }
+
+        public bool WasKeyPressed(Key key)
+        {
+            Asked++;
+            return inner.WasKeyPressed(key);
+        }
+    }
+
     [Fact]
     public void TapReachesTheSourceBehindTheKeyboardSteering()
     {
