@@ -131,24 +131,7 @@ public static class TwoBoneIK
             Vector3 ac = c - a;
             Vector3 acDir = SafeNormalize(ac, hintDirection);
 
-            // Bend plane: the current elbow side, with the hint taking over as the limb straightens.
-            Vector3 perpendicular = ab - (Vector3.Dot(ab, acDir) * acDir);
-            Vector3 hint = hintDirection - (Vector3.Dot(hintDirection, acDir) * acDir);
-            if (hint.LengthSquared() > 1e-12f)
-            {
-                hint = Vector3.Normalize(hint);
-            }
-
-            Vector3 bend = perpendicular + (hint * (0.1f * lab));
-            Vector3 axis0 = Vector3.Cross(acDir, bend);
-            if (axis0.LengthSquared() < 1e-12f)
-            {
-                // The world's up (or forward), as the frame sees it.
-                Vector3 up = Vector3.Transform(MathX.Up, toFrame);
-                axis0 = Vector3.Cross(acDir, MathF.Abs(Vector3.Dot(acDir, up)) < 0.9f ? up : Vector3.Transform(MathX.Forward, toFrame));
-            }
-
-            axis0 = Vector3.Normalize(axis0);
+            Vector3 axis0 = BendAxis(ab, acDir, hintDirection, lab, toFrame);
 
             // Turns by the change of each joint's angle, from the angles' cosines and sines: no inverse trigonometry.
             float upperCos = ((lcb * lcb) - (lab * lab) - (lat * lat)) / (-2f * lab * lat);
@@ -174,6 +157,31 @@ public static class TwoBoneIK
             Quaternion turned = rotationWeight >= 1f ? goalRotation : Quaternion.Slerp(Quaternion.Normalize(wl * end.LocalRotation), goalRotation, rotationWeight);
             end.LocalRotation = Quaternion.Conjugate(wl) * turned;
         }
+    }
+
+    /// <summary>
+    /// The axis the limb bends about, in the frame <paramref name="toFrame"/> turns world directions into: the bend
+    /// plane holds the current elbow side, with the hint taking over as the limb straightens; a limb with no plane at
+    /// all bends about the world's up (or forward).
+    /// </summary>
+    private static Vector3 BendAxis(Vector3 ab, Vector3 acDir, Vector3 hintDirection, float lab, Quaternion toFrame)
+    {
+        Vector3 perpendicular = ab - (Vector3.Dot(ab, acDir) * acDir);
+        Vector3 hint = hintDirection - (Vector3.Dot(hintDirection, acDir) * acDir);
+        if (hint.LengthSquared() > 1e-12f)
+        {
+            hint = Vector3.Normalize(hint);
+        }
+
+        Vector3 bend = perpendicular + (hint * (0.1f * lab));
+        Vector3 axis = Vector3.Cross(acDir, bend);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            Vector3 up = Vector3.Transform(MathX.Up, toFrame);
+            axis = Vector3.Cross(acDir, MathF.Abs(Vector3.Dot(acDir, up)) < 0.9f ? up : Vector3.Transform(MathX.Forward, toFrame));
+        }
+
+        return Vector3.Normalize(axis);
     }
 
     /// <summary>A turn about <paramref name="axis"/> by the angle from the one between <paramref name="u"/> and <paramref name="v"/> to the one of cosine <paramref name="toCos"/>.</summary>
@@ -262,23 +270,7 @@ public static class TwoBoneIK
                 Vector3 ac = c - a;
                 Vector3 acDir = SafeNormalize(ac, bendHint);
 
-                // Bend plane: the current elbow side, with the hint taking over as the limb straightens.
-                Vector3 ab = b - a;
-                Vector3 perpendicular = ab - (Vector3.Dot(ab, acDir) * acDir);
-                Vector3 hint = bendHint - (Vector3.Dot(bendHint, acDir) * acDir);
-                if (hint.LengthSquared() > 1e-12f)
-                {
-                    hint = Vector3.Normalize(hint);
-                }
-
-                Vector3 bend = perpendicular + (hint * (0.1f * lab));
-                Vector3 axis0 = Vector3.Cross(acDir, bend);
-                if (axis0.LengthSquared() < 1e-12f)
-                {
-                    axis0 = Vector3.Cross(acDir, MathF.Abs(acDir.Y) < 0.9f ? MathX.Up : MathX.Forward);
-                }
-
-                axis0 = Vector3.Normalize(axis0);
+                Vector3 axis0 = BendAxis(b - a, acDir, bendHint, lab, Quaternion.Identity);
 
                 float acAb0 = AngleBetween(c - a, b - a);
                 float baBc0 = AngleBetween(a - b, c - b);
